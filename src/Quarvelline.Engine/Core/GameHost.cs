@@ -143,7 +143,7 @@ public class GameHost : IDisposable
         {
             var c = behaviours[i];
             if (!c.live) continue;
-            try { c.OnApplicationFocus(focused); }
+            try { c.InvokeApplicationFocus(focused); }
             catch (Exception e) { Report(c, e); }
         }
     }
@@ -156,7 +156,7 @@ public class GameHost : IDisposable
         {
             var c = list[i];
             if (!c.live) continue;
-            try { c.OnCollisionBegin(collision); }
+            try { c.InvokeCollisionBegin(collision); }
             catch (Exception e) { Report(c, e); }
         }
     }
@@ -225,14 +225,14 @@ public class GameHost : IDisposable
         if (active && !c.created)
         {
             c.created = true;
-            Invoke(c, static x => x.OnCreate());
+            Invoke(c, static x => x.InvokeCreate());
             if (c.IsDestroyed) return;
         }
         var shouldLive = active && c.Enabled && c.created && !go.IsDestroyed;
         if (shouldLive && !c.live)
         {
             c.live = true;
-            Invoke(c, static x => x.OnEnable());
+            Invoke(c, static x => x.InvokeEnable());
             if (!c.started && !c.startQueued && c.live)
             {
                 c.startQueued = true;
@@ -243,7 +243,7 @@ public class GameHost : IDisposable
         {
             c.live = false;
             Routines.StopAll(c);
-            Invoke(c, static x => x.OnDisable());
+            Invoke(c, static x => x.InvokeDisable());
         }
     }
 
@@ -275,9 +275,9 @@ public class GameHost : IDisposable
         {
             c.live = false;
             Routines.StopAll(c);
-            Invoke(c, static x => x.OnDisable());
+            Invoke(c, static x => x.InvokeDisable());
         }
-        if (c.created) Invoke(c, static x => x.OnDestroy());
+        if (c.created) Invoke(c, static x => x.InvokeDestroy());
         c.IsDestroyed = true;
         c.GameObject.components.Remove(c);
         needsCompaction = true;
@@ -324,7 +324,7 @@ public class GameHost : IDisposable
             c.startQueued = false;
             if (!c.live || c.started) continue;
             c.started = true;
-            Invoke(c, static x => x.OnStart());
+            Invoke(c, static x => x.InvokeStart());
         }
         startQueue.Clear();
     }
@@ -341,9 +341,9 @@ public class GameHost : IDisposable
             {
                 switch (phase)
                 {
-                    case Phase.FixedUpdate: c.OnFixedUpdate(); break;
-                    case Phase.Update: c.OnUpdate(); break;
-                    default: c.OnLateUpdate(); break;
+                    case Phase.FixedUpdate: c.InvokeFixedUpdate(); break;
+                    case Phase.Update: c.InvokeUpdate(); break;
+                    default: c.InvokeLateUpdate(); break;
                 }
             }
             catch (Exception e) { Report(c, e); }

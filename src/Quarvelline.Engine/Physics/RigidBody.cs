@@ -25,10 +25,19 @@ public enum CombineMode { Average = 0, Minimum = 1, Multiply = 2, Maximum = 3 }
 public sealed class RigidBody : Component
 {
     public float Mass { get; set; } = 1f;
+    public bool UseGravity { get; set; } = true;
+    public bool Interpolate { get; set; }
+    public bool ContinuousCollision { get; set; }
+    public bool IsKinematic { get; set; }
+    public float MaxAngularSpeed { get; set; } = 7f;
+    public float LinearDamping { get; set; }
+    public float AngularDamping { get; set; }
     public Vector3 Position { get; set; }
     public Quaternion Rotation { get; set; } = Quaternion.Identity;
     public Vector3 LinearVelocity { get; set; }
     public Vector3 AngularVelocity { get; set; }
+    public void AddForce(Vector3 force) { }
+    public void AddAngularAcceleration(Vector3 acceleration) { }
 }
 
 public sealed class PhysicsWorld : EngineSystem
