@@ -44,3 +44,27 @@ public sealed class PhysicsWorld : EngineSystem
 {
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 }
+
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Center { get; set; }
+    public Vector3 Size { get; set; } = Vector3.One;
+}
+
+public sealed class SphereCollider : Collider
+{
+    public Vector3 Center { get; set; }
+    public float Radius { get; set; } = 0.5f;
+}
+
+public sealed class CapsuleCollider : Collider
+{
+    public Vector3 Center { get; set; }
+    public float Radius { get; set; } = 0.5f;
+    public float Height { get; set; } = 2f;
+}
+
+public sealed class HeightfieldCollider : Collider
+{
+    public void SetHeights(float[,] heights, float cellSize) { }
+}
