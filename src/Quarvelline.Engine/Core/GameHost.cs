@@ -104,8 +104,9 @@ public class GameHost : IDisposable
         if (fixedDt > 0)
         {
             accumulator += scaled;
-            // A small tolerance keeps 8 steps of 1/120 s inside a 1/15 s frame despite rounding.
-            while (accumulator >= fixedDt - 1e-9)
+            // A small tolerance keeps 8 steps of 1/120 s inside a 1/15 s frame despite float rounding.
+            var tolerance = fixedDt * 1e-4;
+            while (accumulator >= fixedDt - tolerance)
             {
                 accumulator -= fixedDt;
                 if (accumulator < 0) accumulator = 0;
