@@ -23,7 +23,7 @@ public sealed class MeshRenderer : Component
 
     public Color EffectiveColor => ColorOverride ?? SharedMaterial?.BaseColor ?? Color.White;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (IsRegistered) return;
         registryIndex = all.Count;
@@ -34,7 +34,7 @@ public sealed class MeshRenderer : Component
     private bool IsRegistered => registryIndex >= 0 && registryIndex < all.Count && ReferenceEquals(all[registryIndex], this);
 
     // Swap-remove keeps disabling thousands of batched renderers cheap.
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (!IsRegistered) return;
         var i = registryIndex;

@@ -182,7 +182,7 @@ public sealed class SdlHostDisplayTests : IDisposable
         public int Frames;
         private int seen;
 
-        protected internal override void OnUpdate()
+        protected override void OnUpdate()
         {
             if (++seen >= Frames) Application.Quit();
         }
