@@ -33,24 +33,37 @@ public abstract class Component : EngineObject
     public bool IsActiveAndEnabled => live;
 
     /// <summary>Once, when the component exists on an active object (for scene objects: after the whole scene is built).</summary>
-    protected internal virtual void OnCreate() { }
+    protected virtual void OnCreate() { }
     /// <summary>Before the component's first frame update.</summary>
-    protected internal virtual void OnStart() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnStart() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
     /// <summary>Each frame.</summary>
-    protected internal virtual void OnUpdate() { }
+    protected virtual void OnUpdate() { }
     /// <summary>Each fixed step, before the physics solve.</summary>
-    protected internal virtual void OnFixedUpdate() { }
+    protected virtual void OnFixedUpdate() { }
     /// <summary>Each frame after every update, routine and scene-load step.</summary>
-    protected internal virtual void OnLateUpdate() { }
+    protected virtual void OnLateUpdate() { }
     /// <summary>When a rigid body on this object begins touching another collider.</summary>
-    protected internal virtual void OnCollisionBegin(Collision collision) { }
-    protected internal virtual void OnApplicationFocus(bool focused) { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnCollisionBegin(Collision collision) { }
+    protected virtual void OnApplicationFocus(bool focused) { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>Called on the copy after <see cref="GameObject.Instantiate"/>, before its creation callback.</summary>
-    protected internal virtual void OnCloned(Component original) { }
+    protected virtual void OnCloned(Component original) { }
+
+    // The host calls the callbacks through these, so overrides anywhere are plain 'protected override'.
+    internal void InvokeCreate() => OnCreate();
+    internal void InvokeStart() => OnStart();
+    internal void InvokeEnable() => OnEnable();
+    internal void InvokeDisable() => OnDisable();
+    internal void InvokeUpdate() => OnUpdate();
+    internal void InvokeFixedUpdate() => OnFixedUpdate();
+    internal void InvokeLateUpdate() => OnLateUpdate();
+    internal void InvokeCollisionBegin(Collision collision) => OnCollisionBegin(collision);
+    internal void InvokeApplicationFocus(bool focused) => OnApplicationFocus(focused);
+    internal void InvokeDestroy() => OnDestroy();
+    internal void InvokeCloned(Component original) => OnCloned(original);
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 

@@ -104,19 +104,13 @@ public class GameHost : IDisposable
         if (fixedDt > 0)
         {
             accumulator += scaled;
-            // A small tolerance keeps 8 steps of 1/120 s inside a 1/15 s frame despite rounding.
-            while (accumulator >= fixedDt - 1e-9)
+            // A small tolerance keeps 8 steps of 1/120 s inside a 1/15 s frame despite float rounding.
+            var tolerance = fixedDt * 1e-4;
+            while (accumulator >= fixedDt - tolerance)
             {
                 accumulator -= fixedDt;
                 if (accumulator < 0) accumulator = 0;
-                Time.fixedTime += fixedDt;
-                Time.inFixedStep = true;
-                try
-                {
-                    Dispatch(Phase.FixedUpdate);
-                    foreach (var s in systems) s.FixedStep((float)fixedDt);
-                }
-                finally { Time.inFixedStep = false; }
+                RunFixedStep(fixedDt);
                 steps++;
             }
         }
@@ -133,6 +127,21 @@ public class GameHost : IDisposable
         Compact();
     }
 
+    private void RunFixedStep(double fixedDt)
+    {
+        Time.fixedTime += fixedDt;
+        Time.inFixedStep = true;
+        try
+        {
+            Dispatch(Phase.FixedUpdate);
+            foreach (var s in systems) s.FixedStep((float)fixedDt);
+        }
+        finally { Time.inFixedStep = false; }
+    }
+
+    /// <summary>Runs one fixed step on its own, outside a frame (benchmarks and tools).</summary>
+    public void StepFixedOnce() => RunFixedStep(Time.FixedDeltaTime);
+
     /// <summary>Tells every live component that the application gained or lost focus.</summary>
     public void SetFocus(bool focused)
     {
@@ -143,7 +152,7 @@ public class GameHost : IDisposable
         {
             var c = behaviours[i];
             if (!c.live) continue;
-            try { c.OnApplicationFocus(focused); }
+            try { c.InvokeApplicationFocus(focused); }
             catch (Exception e) { Report(c, e); }
         }
     }
@@ -156,7 +165,7 @@ public class GameHost : IDisposable
         {
             var c = list[i];
             if (!c.live) continue;
-            try { c.OnCollisionBegin(collision); }
+            try { c.InvokeCollisionBegin(collision); }
             catch (Exception e) { Report(c, e); }
         }
     }
@@ -225,14 +234,14 @@ public class GameHost : IDisposable
         if (active && !c.created)
         {
             c.created = true;
-            Invoke(c, static x => x.OnCreate());
+            Invoke(c, static x => x.InvokeCreate());
             if (c.IsDestroyed) return;
         }
         var shouldLive = active && c.Enabled && c.created && !go.IsDestroyed;
         if (shouldLive && !c.live)
         {
             c.live = true;
-            Invoke(c, static x => x.OnEnable());
+            Invoke(c, static x => x.InvokeEnable());
             if (!c.started && !c.startQueued && c.live)
             {
                 c.startQueued = true;
@@ -243,7 +252,7 @@ public class GameHost : IDisposable
         {
             c.live = false;
             Routines.StopAll(c);
-            Invoke(c, static x => x.OnDisable());
+            Invoke(c, static x => x.InvokeDisable());
         }
     }
 
@@ -275,9 +284,9 @@ public class GameHost : IDisposable
         {
             c.live = false;
             Routines.StopAll(c);
-            Invoke(c, static x => x.OnDisable());
+            Invoke(c, static x => x.InvokeDisable());
         }
-        if (c.created) Invoke(c, static x => x.OnDestroy());
+        if (c.created) Invoke(c, static x => x.InvokeDestroy());
         c.IsDestroyed = true;
         c.GameObject.components.Remove(c);
         needsCompaction = true;
@@ -324,7 +333,7 @@ public class GameHost : IDisposable
             c.startQueued = false;
             if (!c.live || c.started) continue;
             c.started = true;
-            Invoke(c, static x => x.OnStart());
+            Invoke(c, static x => x.InvokeStart());
         }
         startQueue.Clear();
     }
@@ -341,9 +350,9 @@ public class GameHost : IDisposable
             {
                 switch (phase)
                 {
-                    case Phase.FixedUpdate: c.OnFixedUpdate(); break;
-                    case Phase.Update: c.OnUpdate(); break;
-                    default: c.OnLateUpdate(); break;
+                    case Phase.FixedUpdate: c.InvokeFixedUpdate(); break;
+                    case Phase.Update: c.InvokeUpdate(); break;
+                    default: c.InvokeLateUpdate(); break;
                 }
             }
             catch (Exception e) { Report(c, e); }

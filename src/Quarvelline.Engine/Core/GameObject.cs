@@ -173,7 +173,7 @@ public sealed class GameObject : EngineObject
         {
             copy = CloneTree(original, parent, map, pairs, isRoot: true);
             foreach (var (c, _) in pairs) Remap(c, map);
-            foreach (var (c, o) in pairs) c.OnCloned(o);
+            foreach (var (c, o) in pairs) c.InvokeCloned(o);
         }
         return copy;
     }

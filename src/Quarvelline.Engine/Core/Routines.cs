@@ -136,6 +136,12 @@ public sealed class RoutineScheduler
 
     internal void ResumeAll()
     {
+        // Routines started since the last frame ran to their first wait already; from now on they resume here.
+        if (started.Count > 0)
+        {
+            routines.AddRange(started);
+            started.Clear();
+        }
         for (var i = 0; i < routines.Count; i++)
         {
             var r = routines[i];
@@ -144,10 +150,5 @@ public sealed class RoutineScheduler
             r.Step();
         }
         routines.RemoveAll(static r => r.IsDone);
-        if (started.Count > 0)
-        {
-            routines.AddRange(started);
-            started.Clear();
-        }
     }
 }

@@ -25,8 +25,8 @@ public sealed class Camera : Component
 
     public static IReadOnlyList<Camera> AllEnabled => all;
 
-    protected internal override void OnEnable() => all.Add(this);
-    protected internal override void OnDisable() => all.Remove(this);
+    protected override void OnEnable() => all.Add(this);
+    protected override void OnDisable() => all.Remove(this);
 
     /// <summary>World to view (row vectors): view space is left-handed, z forward.</summary>
     public Matrix4x4 ViewMatrix

@@ -11,9 +11,9 @@ public sealed class Light : Component
 
     public Vector3 Direction => Transform.Forward;
 
-    protected internal override void OnEnable() => RenderSettings.Sun ??= this;
+    protected override void OnEnable() => RenderSettings.Sun ??= this;
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (ReferenceEquals(RenderSettings.Sun, this)) RenderSettings.Sun = null;
     }

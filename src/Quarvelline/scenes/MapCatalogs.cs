@@ -1,0 +1,29 @@
+using Quarvelline.Engine;
+using Quarvelline.Maps;
+
+namespace Quarvelline.Scenes;
+
+/// <summary>The game's maps and the scenes that build them.</summary>
+public static class MapCatalogs
+{
+    /// <summary>The catalogue in menu order.</summary>
+    public static MapCatalog Default { get; } = new()
+    {
+        Maps = new MapDefinition?[]
+        {
+            new MapDefinition
+            {
+                Id = TrainingGround.MapId,
+                Title = "Полигон",
+                Description = "Тренировочное поле: кольцо гейтов, слалом и здания по краям — для отработки управления.",
+                SceneName = TrainingGround.SceneName,
+            },
+        },
+    };
+
+    /// <summary>Registers every map scene with the host's scene manager.</summary>
+    public static void RegisterScenes(SceneManager scenes)
+    {
+        scenes.Register(TrainingGround.SceneName, TrainingGround.Build);
+    }
+}

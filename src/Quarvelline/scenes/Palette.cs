@@ -1,0 +1,21 @@
+using Quarvelline.Engine.Rendering;
+
+namespace Quarvelline.Scenes;
+
+/// <summary>The shared low-poly colours and materials of the maps.</summary>
+internal static class Palette
+{
+    public static readonly Color GateOrange = new(1f, 0.42f, 0.05f);
+    public static readonly Color GateMagenta = new(0.95f, 0.12f, 0.55f);
+    public static readonly Color PoleRed = new(0.86f, 0.12f, 0.1f);
+    public static readonly Color PoleWhite = new(0.95f, 0.95f, 0.93f);
+    public static readonly Color Asphalt = new(0.25f, 0.26f, 0.28f);
+    public static readonly Color PadMarking = new(0.95f, 0.8f, 0.15f);
+
+    /// <summary>Lit material whose colour comes from the vertices (terrain, merged geometry).</summary>
+    public static Material VertexLit(string name) => new(name, Color.White);
+
+    public static Material Solid(string name, Color color) => new(name, color);
+
+    public static Material Glowing(string name, Color color, float glow) => new(name, color) { Emission = color * glow };
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Quarvelline.Engine;
+using Quarvelline.Engine.Maths;
+using Quarvelline.Engine.Physics;
+using Quarvelline.Engine.Rendering;
+using Quarvelline.Maps;
+
+namespace Quarvelline.Scenes;
+
+/// <summary>
+/// The training field "testing": a flat meadow in a bowl of low hills, a ring of gates, a slalom of poles and
+/// buildings along the edges.
+/// </summary>
+public static class TrainingGround
+{
+    public const string SceneName = "Testing";
+    public const string MapId = "testing";
+
+    public const float Size = 240f;
+    public const float Cell = 4f;
+    public const float RingRadius = 32f;
+    public static readonly Vector3 RingCenter = new(0f, 0f, 18f);
+    public const int RingGates = 8;
+
+    /// <summary>Ground height at a world point (flat in the middle, rising toward the edges).</summary>
+    public static float HeightAt(float x, float z)
+    {
+        var r = MathF.Sqrt(x * x + z * z);
+        var rise = r > 75f ? (r - 75f) * (r - 75f) * 0.012f : 0f;
+        var ripple = MathF.Sin(x * 0.11f) * MathF.Cos(z * 0.09f) * 0.35f + MathF.Sin((x + z) * 0.045f) * 0.4f;
+        var flatten = Math.Clamp((r - 30f) / 30f, 0f, 1f);
+        return rise + ripple * flatten;
+    }
+
+    public static void Build(Scene scene)
+    {
+        SetLook();
+        BuildSun();
+        BuildTerrain();
+
+        var env = new StaticGeometry("Environment");
+        var gateMat = Palette.Glowing("Gate", Palette.GateOrange, 0.35f);
+        var gateAltMat = Palette.Glowing("Gate Start", Palette.GateMagenta, 0.35f);
+        for (var i = 0; i < RingGates; i++)
+        {
+            var angle = 360f * i / RingGates;
+            var dir = Vector3.Transform(Vector3.UnitZ, Rotation3.Euler(0, angle, 0));
+            var pos = RingCenter + dir * RingRadius;
+            // Gates face along the ring so it can be flown round counter-clockwise seen from above.
+            BuildGate(env, $"Gate {i}", pos with { Y = HeightAt(pos.X, pos.Z) }, angle - 90f, i == 0 ? gateAltMat : gateMat);
+        }
+
+        BuildSlalom(env);
+        BuildLaunchPad(env);
+        BuildBuildings(env);
+        BuildTrees(env);
+        env.Merge();
+
+        var spawnObject = new GameObject("Spawn 0");
+        spawnObject.Transform.SetPositionAndRotation(new Vector3(0f, 0.25f, -42f), Quaternion.Identity);
+        var spawn = spawnObject.AddComponent<SpawnPoint>();
+
+        DroneFactory.Build(spawn, spawnObject.Transform.Position, spawnObject.Transform.Rotation);
+    }
+
+    private static void SetLook()
+    {
+        var horizon = new Color(0.74f, 0.83f, 0.93f);
+        RenderSettings.SkyTopColor = new Color(0.29f, 0.5f, 0.84f);
+        RenderSettings.SkyHorizonColor = horizon;
+        RenderSettings.SkyGroundColor = new Color(0.55f, 0.62f, 0.55f);
+        RenderSettings.FogEnabled = true;
+        RenderSettings.FogColor = horizon;
+        RenderSettings.FogStart = 70f;
+        RenderSettings.FogEnd = 330f;
+        RenderSettings.AmbientColor = new Color(0.46f, 0.5f, 0.58f);
+    }
+
+    private static void BuildSun()
+    {
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = Rotation3.Euler(52f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        light.Intensity = 1.05f;
+    }
+
+    private static void BuildTerrain()
+    {
+        var n = (int)(Size / Cell) + 1;
+        var heights = new float[n, n];
+        var origin = new Vector3(-Size / 2f, 0f, -Size / 2f);
+        for (var x = 0; x < n; x++)
+        for (var z = 0; z < n; z++)
+            heights[x, z] = HeightAt(origin.X + x * Cell, origin.Z + z * Cell);
+
+        var terrain = new GameObject("Terrain");
+        terrain.Transform.Position = origin;
+        var mesh = MeshBuilder.Heightfield(heights, Cell, (p, slope) => GroundColor(p + origin, slope));
+        var renderer = terrain.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = Palette.VertexLit("Terrain");
+        terrain.AddComponent<HeightfieldCollider>().SetHeights(heights, Cell);
+    }
+
+    private static Color GroundColor(Vector3 p, float slope)
+    {
+        // A mown field in the middle, longer grass toward the hills, bare earth on steep slopes.
+        var patch = (MathF.Sin(p.X * 0.37f + p.Z * 0.21f) + MathF.Sin(p.Z * 0.53f - p.X * 0.13f)) * 0.5f;
+        var r = MathF.Sqrt(p.X * p.X + p.Z * p.Z);
+        var field = new Color(0.42f, 0.62f, 0.27f);
+        var meadow = new Color(0.36f, 0.55f, 0.25f);
+        var hill = new Color(0.45f, 0.56f, 0.3f);
+        var c = Color.Lerp(field, meadow, Math.Clamp((r - 40f) / 40f, 0f, 1f));
+        c = Color.Lerp(c, hill, Math.Clamp((p.Y - 2f) / 12f, 0f, 1f));
+        c = Color.Lerp(c, new Color(0.52f, 0.45f, 0.33f), Math.Clamp((slope - 0.25f) * 3f, 0f, 1f));
+        return c * (0.95f + patch * 0.06f);
+    }
+
+    private static void BuildGate(StaticGeometry env, string name, Vector3 groundPoint, float yaw, Material material)
+    {
+        const float width = 3.2f, height = 2.6f, bar = 0.22f, lift = 1.2f;
+        var gate = new GameObject(name, env.Root.Transform);
+        gate.Transform.SetLocalPositionAndRotation(groundPoint, Rotation3.Euler(0, yaw, 0));
+        var t = gate.Transform;
+        var leg = Palette.Solid("Gate Leg", new Color(0.3f, 0.3f, 0.32f));
+        env.Box("Leg L", new Vector3(-width / 2f, lift / 2f, 0), new Vector3(0.12f, lift, 0.12f), leg, 0, t);
+        env.Box("Leg R", new Vector3(width / 2f, lift / 2f, 0), new Vector3(0.12f, lift, 0.12f), leg, 0, t);
+        env.Box("Bottom", new Vector3(0, lift, 0), new Vector3(width + bar, bar, bar), material, 0, t);
+        env.Box("Top", new Vector3(0, lift + height, 0), new Vector3(width + bar, bar, bar), material, 0, t);
+        env.Box("Side L", new Vector3(-width / 2f, lift + height / 2f, 0), new Vector3(bar, height, bar), material, 0, t);
+        env.Box("Side R", new Vector3(width / 2f, lift + height / 2f, 0), new Vector3(bar, height, bar), material, 0, t);
+    }
+
+    private static void BuildSlalom(StaticGeometry env)
+    {
+        var pole = Palette.Solid("Slalom Pole", Color.White);
+        for (var i = 0; i < 9; i++)
+        {
+            var x = -58f + (i % 2 == 0 ? -2.5f : 2.5f);
+            var z = -35f + i * 9f;
+            var basePoint = new Vector3(x, HeightAt(x, z) - 0.2f, z);
+            // Red and white bands make the poles readable at speed.
+            for (var band = 0; band < 4; band++)
+                env.Cylinder($"Pole {i}.{band}", basePoint + new Vector3(0, band * 1.2f, 0), 0.16f, 1.2f, pole, band % 2 == 0 ? Palette.PoleRed : Palette.PoleWhite, solid: false);
+            var body = new GameObject($"Pole {i} Body", env.Root.Transform);
+            body.Transform.LocalPosition = basePoint + new Vector3(0, 2.4f, 0);
+            body.AddComponent<BoxCollider>().Size = new Vector3(0.26f, 4.8f, 0.26f);
+        }
+    }
+
+    private static void BuildLaunchPad(StaticGeometry env)
+    {
+        var pad = Palette.Solid("Pad", Palette.Asphalt);
+        var marking = Palette.Solid("Pad Marking", Palette.PadMarking);
+        env.Box("Launch Pad", new Vector3(0f, 0.05f, -42f), new Vector3(4f, 0.1f, 4f), pad);
+        env.Box("Pad Line A", new Vector3(0f, 0.105f, -42f), new Vector3(3.4f, 0.01f, 0.14f), marking, 0, solid: false);
+        env.Box("Pad Line B", new Vector3(0f, 0.105f, -42f), new Vector3(0.14f, 0.01f, 3.4f), marking, 0, solid: false);
+        env.Box("Runway", new Vector3(0f, 0.03f, -20f), new Vector3(6f, 0.06f, 40f), pad, 0);
+    }
+
+    private static void BuildBuildings(StaticGeometry env)
+    {
+        var walls = new[]
+        {
+            new Color(0.86f, 0.82f, 0.74f), new Color(0.7f, 0.76f, 0.82f), new Color(0.84f, 0.66f, 0.5f),
+            new Color(0.62f, 0.68f, 0.6f), new Color(0.9f, 0.88f, 0.84f),
+        };
+        var wall = Palette.Solid("Wall", Color.White);
+        var roof = Palette.Solid("Roof", new Color(0.34f, 0.3f, 0.3f));
+        var window = Palette.Solid("Window", new Color(0.2f, 0.3f, 0.42f));
+        var rng = new Random(7);
+
+        // Hangar at the north edge.
+        env.Box("Hangar", new Vector3(-20f, 5f, 84f), new Vector3(30f, 10f, 18f), wall).GetComponent<MeshRenderer>()!.ColorOverride = new Color(0.66f, 0.7f, 0.74f);
+        env.Box("Hangar Roof", new Vector3(-20f, 10.4f, 84f), new Vector3(31f, 0.8f, 19f), roof);
+        env.Box("Hangar Door", new Vector3(-20f, 3.5f, 74.9f), new Vector3(16f, 7f, 0.2f), window, 0, solid: false);
+        // Control tower.
+        env.Box("Tower", new Vector3(28f, 9f, 80f), new Vector3(5f, 18f, 5f), wall).GetComponent<MeshRenderer>()!.ColorOverride = walls[4];
+        env.Box("Tower Cab", new Vector3(28f, 19.5f, 80f), new Vector3(7f, 3f, 7f), window);
+        env.Box("Tower Roof", new Vector3(28f, 21.3f, 80f), new Vector3(7.6f, 0.6f, 7.6f), roof);
+
+        // Blocks around the east, west and south edges.
+        for (var i = 0; i < 14; i++)
+        {
+            var a = -100f + i * 15f + rng.NextSingle() * 6f;
+            var side = i % 3;
+            Vector3 c = side switch
+            {
+                0 => new Vector3(88f + rng.NextSingle() * 6f, 0, a * 0.7f),
+                1 => new Vector3(-88f - rng.NextSingle() * 6f, 0, a * 0.7f),
+                _ => new Vector3(a * 0.7f, 0, -88f - rng.NextSingle() * 6f),
+            };
+            var w = 7f + rng.NextSingle() * 7f;
+            var d = 7f + rng.NextSingle() * 7f;
+            var h = 5f + rng.NextSingle() * 14f;
+            var yaw = rng.NextSingle() * 20f - 10f;
+            var ground = HeightAt(c.X, c.Z) - 0.5f;
+            var block = env.Box($"Block {i}", new Vector3(c.X, ground + h / 2f, c.Z), new Vector3(w, h, d), wall, yaw);
+            block.GetComponent<MeshRenderer>()!.ColorOverride = walls[i % walls.Length];
+            env.Box($"Block {i} Roof", new Vector3(c.X, ground + h + 0.25f, c.Z), new Vector3(w + 0.4f, 0.5f, d + 0.4f), roof, yaw);
+        }
+
+        // Containers by the hangar for low-level flying.
+        var containerColors = new[] { new Color(0.75f, 0.2f, 0.15f), new Color(0.15f, 0.4f, 0.65f), new Color(0.2f, 0.55f, 0.3f) };
+        for (var i = 0; i < 6; i++)
+        {
+            var c = new Vector3(12f + (i % 3) * 3.2f, 1.3f + (i / 3) * 2.6f, 66f);
+            env.Box($"Container {i}", c, new Vector3(2.5f, 2.6f, 6f), wall).GetComponent<MeshRenderer>()!.ColorOverride = containerColors[i % 3];
+        }
+    }
+
+    private static void BuildTrees(StaticGeometry env)
+    {
+        var trunk = Palette.Solid("Trunk", new Color(0.42f, 0.3f, 0.2f));
+        var crown = Palette.Solid("Crown", Color.White);
+        var greens = new[] { new Color(0.2f, 0.42f, 0.2f), new Color(0.26f, 0.48f, 0.22f), new Color(0.18f, 0.36f, 0.22f) };
+        var rng = new Random(11);
+        for (var i = 0; i < 40; i++)
+        {
+            var angle = rng.NextSingle() * MathF.Tau;
+            var r = 66f + rng.NextSingle() * 40f;
+            var x = MathF.Sin(angle) * r;
+            var z = MathF.Cos(angle) * r;
+            if (z > 60f && MathF.Abs(x) < 45f) continue; // keep the hangar apron clear
+            var ground = HeightAt(x, z);
+            var h = 5f + rng.NextSingle() * 4f;
+            env.Cylinder($"Tree {i}", new Vector3(x, ground - 0.2f, z), 0.22f, h * 0.4f, trunk);
+            env.Cone($"Tree {i} Crown", new Vector3(x, ground + h * 0.3f, z), 1.6f + rng.NextSingle(), h * 0.8f, crown, greens[i % 3], solid: true);
+        }
+    }
+}
