@@ -180,6 +180,9 @@ public sealed unsafe class SdlInputBackend : IInputBackend
             case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
                 Finger(input, in e.tfinger, (SDL_EventType)e.type);
                 break;
+            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+                input.ScreenSize = new Vector2(e.window.data1, e.window.data2);
+                break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                 // Key-up events for keys held now will not arrive.
                 input.Keyboard?.ReleaseAll();
@@ -199,6 +202,7 @@ public sealed unsafe class SdlInputBackend : IInputBackend
         SDL_GetWindowSize(window, &w, &h);
         SDL_GetWindowSizeInPixels(window, &pw, &ph);
         var scale = w > 0 ? (float)pw / w : 1f;
+        input.ScreenSize = new Vector2(pw, ph);
         mouse.SetPosition(x * scale, ph - y * scale);
     }
 
