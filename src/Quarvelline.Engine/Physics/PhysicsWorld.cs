@@ -45,8 +45,8 @@ public sealed class Collision
 public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider? Collider, RigidBody? Body);
 
 /// <summary>
-/// The rigid-body world, stepped by the host at the fixed step: deterministic, single-threaded, no sleeping and
-/// no damping of its own. Gravity, forces, torques and angular accelerations act on the velocities just before
+/// The rigid-body world, stepped by the host at the fixed step: deterministic, single-threaded, no sleeping of
+/// bodies and no damping of its own. Gravity, forces, torques and angular accelerations act on the velocities just before
 /// each solve, so they take effect in the very step they were added for.
 /// </summary>
 public sealed class PhysicsWorld : EngineSystem
@@ -67,7 +67,8 @@ public sealed class PhysicsWorld : EngineSystem
         world = new World
         {
             SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = false,
+            // Only static geometry ever sleeps (then its proxies cost nothing per step); our bodies never do.
+            AllowDeactivation = true,
             // Gravity is ours: the library folds its gravity into the next step, a step late.
             Gravity = JVector.Zero,
         };
@@ -197,11 +198,12 @@ public sealed class PhysicsWorld : EngineSystem
         if (shapes.Count == 0) return;
         var b = world.CreateRigidBody();
         b.Tag = c;
+        b.MotionType = MotionType.Static;
+        b.DeactivationTime = TimeSpan.Zero;
         var pose = SafePose(c.Transform);
         b.Position = J(pose.Position);
         b.Orientation = J(pose.Rotation);
         b.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-        b.MotionType = MotionType.Static;
         foreach (var s in shapes) shapeOwners[s.ShapeId] = c;
         c.staticBody = b;
     }

@@ -28,6 +28,8 @@ public sealed class ContactTests : IDisposable
     public void Landing_reports_the_impact_speed_along_the_normal(string ground, float speed)
     {
         var floor = f.Ground(ground);
+        // Static geometry sleeps once it has settled; it must still stop what arrives later.
+        f.Step(60);
         // Dropped from a height that gives the speed at the ground after a few steps of fall.
         var height = 0.1f;
         var v0 = MathF.Sqrt(speed * speed - 2 * 9.81f * height);
