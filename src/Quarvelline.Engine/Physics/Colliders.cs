@@ -20,7 +20,7 @@ public abstract class Collider : Component
 
     public PhysicsMaterial? SharedMaterial { get; set; }
 
-    /// <summary>Kept for completeness; triggers take no part in contacts.</summary>
+    /// <summary>A trigger takes no part in contacts (and reports nothing).</summary>
     public bool IsTrigger { get; set; }
 
     /// <summary>The rigid body this collider belongs to, if any.</summary>

@@ -40,6 +40,9 @@ public sealed class Collision
     internal void SetContact(int index, ContactPoint contact) => contacts[index] = contact;
 
     internal RigidBody Receiver { get; set; } = null!;
+
+    /// <summary>Combined bounciness of the two colliders.</summary>
+    internal float Bounce { get; set; }
 }
 
 public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider? Collider, RigidBody? Body);
@@ -359,6 +362,8 @@ public sealed class PhysicsWorld : EngineSystem
             rb.currentRotation = Q(b.Orientation);
         }
 
+        for (var i = 0; i < reportCount; i++) Rebound(reports[i]);
+
         for (var i = 0; i < reportCount; i++)
         {
             var report = reports[i];
@@ -366,6 +371,30 @@ public sealed class PhysicsWorld : EngineSystem
         }
         reportCount = 0;
     }
+
+    /// <summary>
+    /// The library's swept (continuous) contacts stop a body without any bounce; a continuous body that began
+    /// touching static or kinematic geometry gets its bounce back here: the normal speed after the solve becomes at
+    /// least the combined bounciness times the speed it arrived with.
+    /// </summary>
+    private static void Rebound(Collision report)
+    {
+        var rb = report.Receiver;
+        if (!rb.ContinuousCollision || rb.IsKinematic || rb.body is null || report.OtherBody is { IsKinematic: false }) return;
+        var e = report.Bounce;
+        if (!(e > 0) || report.ContactCount == 0) return;
+        var n = report.GetContact(0).Normal;
+        var approach = -Vector3.Dot(report.RelativeVelocity, n);
+        if (approach < ReboundThreshold) return;
+        var v = V(rb.body.Velocity);
+        var other = report.OtherBody?.body is { } ob ? V(ob.Velocity) : Vector3.Zero;
+        var after = Vector3.Dot(v - other, n);
+        var target = e * approach;
+        if (after < target) rb.body.Velocity = J(v + n * (target - after));
+    }
+
+    /// <summary>Below this approach speed, m/s, nothing bounces (a body at rest stays at rest).</summary>
+    private const float ReboundThreshold = 0.5f;
 
     /// <summary>Gives a kinematic body the velocities that bring it to its target over this step.</summary>
     private static void StartMove(RigidBody rb, JBody b, float dt)
@@ -484,6 +513,10 @@ public sealed class PhysicsWorld : EngineSystem
             report.SetContact(count++, new ContactPoint(point, normal, separation));
         }
         if (count == 0) return;
+        var mine = ownCollider?.Material ?? PhysicsMaterial.Default;
+        var theirs = otherCollider?.Material ?? PhysicsMaterial.Default;
+        report.Bounce = PhysicsMaterial.Combine(mine.Bounciness, mine.BounceCombine, theirs.Bounciness, theirs.BounceCombine);
+        report.Bounce = float.IsFinite(report.Bounce) ? Math.Clamp(report.Bounce, 0f, 1f) : 0f;
         report.Receiver = receiver;
         report.Collider = ownCollider;
         report.OtherCollider = otherCollider;
@@ -504,8 +537,12 @@ public sealed class PhysicsWorld : EngineSystem
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            var a = owner.shapeOwners.TryGetValue(shapeA.ShapeId, out var ca) ? ca.Material : PhysicsMaterial.Default;
-            var b = owner.shapeOwners.TryGetValue(shapeB.ShapeId, out var cb) ? cb.Material : PhysicsMaterial.Default;
+            owner.shapeOwners.TryGetValue(shapeA.ShapeId, out var ca);
+            owner.shapeOwners.TryGetValue(shapeB.ShapeId, out var cb);
+            // Triggers take no part in contacts.
+            if ((ca is not null && ca.IsTrigger) || (cb is not null && cb.IsTrigger)) return false;
+            var a = ca?.Material ?? PhysicsMaterial.Default;
+            var b = cb?.Material ?? PhysicsMaterial.Default;
             var bounce = PhysicsMaterial.Combine(a.Bounciness, a.BounceCombine, b.Bounciness, b.BounceCombine);
             var friction = PhysicsMaterial.Combine(a.DynamicFriction, a.FrictionCombine, b.DynamicFriction, b.FrictionCombine);
             bounce = float.IsFinite(bounce) ? Math.Clamp(bounce, 0f, 1f) : 0f;

@@ -104,13 +104,16 @@ public sealed class ContactTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, 0f, 0.2f)]
-    [InlineData(0.8f, 2.5f, 6f)]
-    public void Bounciness_reaches_the_contact(float bounciness, float minRebound, float maxRebound)
+    [InlineData(0f, false, 0f, 0.2f)]
+    [InlineData(0.8f, false, 2.5f, 6f)]
+    [InlineData(0f, true, 0f, 0.2f)]
+    [InlineData(0.8f, true, 2.5f, 6f)]
+    public void Bounciness_reaches_the_contact(float bounciness, bool ccd, float minRebound, float maxRebound)
     {
         var floor = f.Ground("box");
         floor.SharedMaterial = new PhysicsMaterial("Floor") { Bounciness = bounciness, BounceCombine = CombineMode.Maximum };
         var body = f.Body(new Vector3(0, 0.5f + 0.2f, 0), new Vector3(1, 1, 1));
+        body.ContinuousCollision = ccd;
         body.LinearVelocity = new Vector3(0, -6, 0);
         var top = 0f;
         body.GameObject.AddComponent<FixedAction>().Action = () => top = MathF.Max(top, body.LinearVelocity.Y);
@@ -198,5 +201,57 @@ public sealed class ContactTests : IDisposable
         f.Step(1);
         Assert.True(f.World.Raycast(Vector3.Zero, Vector3.UnitZ, 100, out var hit));
         Assert.Equal(19.5f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void A_body_moved_away_reports_its_next_landing_again()
+    {
+        f.Ground("box");
+        var (body, log) = Drone(new Vector3(0, 0.035f + 0.1f, 0), new Vector3(0, -4, 0));
+        f.Step(60);
+        Assert.Equal(MathF.Sqrt(16f + 2 * 9.81f * 0.1f), log.NormalSpeeds.First(), 0.15f);
+        log.Reports.Clear();
+
+        // As a respawn does: put the body up in the air at rest and let it fall onto the same ground.
+        body.Position = new Vector3(0, 0.035f + 9f / (2 * 9.81f), 0);
+        body.LinearVelocity = Vector3.Zero;
+        body.Transform.Position = body.Position;
+        f.Step(120);
+        Assert.Equal(3f, log.NormalSpeeds.First(), 3f * 0.04f);
+    }
+
+    [Theory]
+    [InlineData("box", 1f, 1.5f)]        // size 1 scaled by 3: half extent 1.5
+    [InlineData("sphere", 1f, 1.5f)]     // radius 0.5 scaled by 3
+    [InlineData("capsule", 2f, 3f)]      // height 2 scaled by 3 along y: half height 3
+    [InlineData("box-center", 1f, 0f)]   // centre 0.5 up, scaled: the top is at 3
+    public void Collider_sizes_follow_the_scale(string kind, float scaleY, float halfHeight)
+    {
+        var go = new GameObject(kind);
+        go.Transform.LocalScale = new Vector3(3, 3, 3);
+        switch (kind)
+        {
+            case "sphere": go.AddComponent<SphereCollider>(); break;
+            case "capsule": go.AddComponent<CapsuleCollider>(); break;
+            case "box-center": go.AddComponent<BoxCollider>().Center = new Vector3(0, 0.5f, 0); break;
+            default: go.AddComponent<BoxCollider>(); break;
+        }
+        f.Step(1);
+        Assert.True(f.World.Raycast(new Vector3(0.01f, 20, 0.02f), -Vector3.UnitY, 40, out var hit));
+        var top = kind == "box-center" ? 3f : halfHeight * scaleY / scaleY;
+        Assert.Equal(top, hit.Point.Y, 2);
+        Assert.True(Vector3.Dot(hit.Normal, Vector3.UnitY) > 0.99f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trigger_stops_nothing(bool ccd)
+    {
+        f.StaticBox(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10)).IsTrigger = true;
+        var (body, log) = Drone(new Vector3(0, 0.5f, 0), Vector3.Zero, ccd);
+        f.Step(120);
+        Assert.True(body.Position.Y < -1f);
+        Assert.Empty(log.Reports);
     }
 }
