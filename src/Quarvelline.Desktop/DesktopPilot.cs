@@ -36,6 +36,7 @@ public sealed class DesktopPilot : Component
         drone = GameObject.FindAnyObjectByType<DroneController>();
         rig = GameObject.FindAnyObjectByType<CameraRig>();
         if (drone is not null) drone.Respawned += () => throttle = 0f;
+        if (options.Chase) rig?.SetView(CameraView.Chase);
     }
 
     protected override void OnUpdate()

@@ -53,6 +53,9 @@ public sealed record RunOptions
     /// <summary>Saved just before a timed run quits.</summary>
     public string? Screenshot { get; init; }
 
+    /// <summary>Start in the chase view instead of the first-person view.</summary>
+    public bool Chase { get; init; }
+
     /// <summary>A fixed stick command (throttle, yaw, pitch, roll) instead of the keyboard.</summary>
     public (float Throttle, float Yaw, float Pitch, float Roll)? Command { get; init; }
 
@@ -72,6 +75,8 @@ public sealed record RunOptions
                     var wh = next.Split('x');
                     o = o with { Width = int.Parse(wh[0], CultureInfo.InvariantCulture), Height = int.Parse(wh[1], CultureInfo.InvariantCulture) };
                     i++; break;
+                case "--view" when next is not null:
+                    o = o with { Chase = next == "chase" }; i++; break;
                 case "--command" when next is not null:
                     var v = next.Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray();
                     o = o with { Command = (v[0], v[1], v[2], v[3]) }; i++; break;

@@ -16,7 +16,7 @@ public static class TrainingGround
     public const string SceneName = "Testing";
     public const string MapId = "testing";
 
-    public const float Size = 240f;
+    public const float Size = 360f;
     public const float Cell = 4f;
     public const float RingRadius = 32f;
     public static readonly Vector3 RingCenter = new(0f, 0f, 18f);
