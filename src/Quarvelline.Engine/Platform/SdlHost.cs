@@ -108,7 +108,9 @@ public sealed unsafe class SdlHost : GameHost
 
     private void Open()
     {
+        // The hint is process-wide: a host without a driver of its own must not inherit an earlier host's.
         if (Options.VideoDriver is { Length: > 0 } driver) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, driver);
+        else SDL_ResetHint(SDL_HINT_VIDEO_DRIVER);
         if (!SDL_Init(Subsystems)) throw new InvalidOperationException($"SDL could not start its video system: {SDL_GetError()}");
         sdlStarted = true;
 

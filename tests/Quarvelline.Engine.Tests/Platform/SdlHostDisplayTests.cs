@@ -239,6 +239,22 @@ public sealed class SdlHostDisplayTests : IDisposable
         Assert.NotEqual((0, 0, 255), At(300, 170)); // hidden list
     }
 
+    [DriverChoiceFact]
+    public void A_window_that_cannot_be_made_throws_with_sdl_reason_and_leaves_sdl_usable()
+    {
+        // The dummy driver starts but has no OpenGL.
+        var e = Assert.Throws<InvalidOperationException>(() => new SdlHost(new SdlHostOptions { VideoDriver = "dummy", Hidden = true }));
+        output.WriteLine(e.Message);
+        Assert.StartsWith("SDL could not", e.Message);
+        Assert.True(e.Message.Length > "SDL could not create the window: ".Length, e.Message);
+        Assert.Null(GameHost.Current);
+        if (DisplayProbe.SkipReason is null)
+        {
+            using var host = OpenHost();
+            Assert.True(host.RunOneFrame());
+        }
+    }
+
     private sealed class QuitAfter : Component
     {
         public int Frames;
