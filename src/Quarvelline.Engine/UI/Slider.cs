@@ -266,7 +266,7 @@ public sealed class ScrollRect : UiBehaviour, IBeginDragHandler, IDragHandler, I
         if (Content is null) return;
         IsDragging = true;
         dragStartContent = Content.AnchoredPosition;
-        dragStartPointer = e.Position;
+        dragStartPointer = e.PressPosition;
     }
 
     public void OnDrag(PointerEventData e)
