@@ -53,9 +53,10 @@ public sealed class DesktopPilot : Component
 
     private unsafe void FlyFromKeyboard()
     {
-        int count;
-        var keys = SDL_GetKeyboardState(&count);
+        int n;
+        var keys = SDL_GetKeyboardState(&n);
         if (keys == null) return;
+        var count = n;
         bool Down(SDL_Scancode s) => (int)s < count && keys[(int)s];
 
         var dt = Time.UnscaledDeltaTime;

@@ -147,6 +147,8 @@ public sealed class GameObject : EngineObject
             case GameObject go: host.DestroyObject(go); break;
             case Transform t: host.DestroyObject(t.GameObject); break;
             case Component c: host.DestroyComponent(c); break;
+            // Assets (clips and the like) only read as gone.
+            default: obj.IsDestroyed = true; break;
         }
     }
 
