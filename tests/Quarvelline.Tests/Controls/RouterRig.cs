@@ -6,6 +6,7 @@ using Quarvelline.Drone;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Input;
 using Quarvelline.Engine.Physics;
+using Quarvelline.Engine.Platform;
 using Quarvelline.Scenes;
 using Quarvelline.Tests.Core;
 
@@ -24,7 +25,7 @@ public sealed class RouterRig : IDisposable
         GameBootstrap.Initialize();
         Input = Host.AddSystem(new InputSystem(sdl ? new SdlInputBackend(pumpsEvents: true, hasKeyboardAndMouse: false) : null));
         Input.IsMobilePlatform = mobile;
-        Input.ScreenSize = new Vector2(1920, 1080);
+        Screen.Reset();
         devices?.Invoke(Input);
         settings?.Invoke(SettingsStore.Current);
         Host.Scenes.Register("test", _ =>
