@@ -99,13 +99,13 @@ public sealed class Canvas : UiBehaviour
     /// <summary>Graphics in drawing order as of the last rebuild (the last is on top).</summary>
     internal List<Graphic> HitOrder => hitOrder;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         DrawList.Name = GameObject.Name;
         DrawList.SortOrder = sortingOrder;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!active.Contains(this)) active.Add(this);
         DrawList.Visible = true;
@@ -114,13 +114,13 @@ public sealed class Canvas : UiBehaviour
         UiSystem.Ensure();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         active.Remove(this);
         Overlay.Remove(DrawList);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         active.Remove(this);
         Overlay.Remove(DrawList);

@@ -191,17 +191,17 @@ public sealed class EventSystem : Component
     /// <summary>True on the frame the module reported cancel.</summary>
     public bool CancelThisFrame { get; private set; }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         InputModule ??= DefaultInputModuleFactory?.Invoke();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!all.Contains(this)) all.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         all.Remove(this);
     }
@@ -215,7 +215,7 @@ public sealed class EventSystem : Component
         if (go is { IsDestroyed: false }) Send<ISelectHandler>(go, static h => h.OnSelect());
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!ReferenceEquals(Current, this)) return;
         Process();

@@ -118,7 +118,7 @@ public abstract class Graphic : UiBehaviour
         }
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (GameObject.GetComponent<RectTransform>() is null) GameObject.AddComponent<RectTransform>();
     }

@@ -82,13 +82,13 @@ public abstract class Selectable : UiBehaviour, IPointerEnterHandler, IPointerEx
 
     public bool IsInteractable() => interactable && IsActiveAndEnabled;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!all.Contains(this)) all.Add(this);
         ApplyTint();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         all.Remove(this);
         pointerInside = pointerDown = false;
@@ -241,7 +241,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         if (notify) OnValueChanged.Invoke(value);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         ShowState();

@@ -99,7 +99,7 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     private int Axis => direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
     private bool Reversed => direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         Set(value, false);

@@ -123,6 +123,8 @@ public sealed class InputRouter : Component
         }
         gamepadInput.Tick();
         if (suspended) return;
+        // A host without an input system (a headless script, a benchmark) flies the drone itself.
+        if (InputSystem.Current is null) return;
         if (autoSwitch) AutoSwitch();
         HandleActions();
         drone!.SetCommand(BuildCommand());

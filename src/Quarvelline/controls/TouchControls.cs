@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Input;
+using Quarvelline.Engine.Platform;
 
 namespace Quarvelline.Controls;
 
@@ -38,15 +39,8 @@ public sealed class TouchControls : Component
     public StickState Left => left;
     public StickState Right => right;
 
-    /// <summary>Screen size in pixels used for the stick geometry; the platform's, else 1920 x 1080.</summary>
-    public static Vector2 ScreenSize
-    {
-        get
-        {
-            var s = InputSystem.Current?.ScreenSize ?? Vector2.Zero;
-            return s.X > 0 && s.Y > 0 ? s : new Vector2(1920, 1080);
-        }
-    }
+    /// <summary>Screen size in pixels used for the stick geometry.</summary>
+    public static Vector2 ScreenSize => new(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
 
     public bool Visible
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarvelline.Controls;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Maths;
 using Quarvelline.Engine.Physics;
@@ -64,6 +65,9 @@ public static class TrainingGround
         var spawn = spawnObject.AddComponent<SpawnPoint>();
 
         DroneFactory.Build(spawn, spawnObject.Transform.Position, spawnObject.Transform.Rotation);
+
+        new GameObject("TouchControls").AddComponent<TouchControls>();
+        new GameObject("InputRouter").AddComponent<InputRouter>();
     }
 
     private static void SetLook()

@@ -253,7 +253,7 @@ public class ControlAndEventTests : UiTestBase
         var viewport = MakeRect("Viewport", root, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         viewport.AnchorMax = Vector2.One;
         Add<RectMask>(viewport);
-        Add<Image>(viewport).Color = new Rendering.Color(0, 0, 0, 0);
+        Add<Image>(viewport).Color = new Quarvelline.Engine.Rendering.Color(0, 0, 0, 0);
         var content = MakeRect("Content", viewport, new Vector2(0, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1));
         content.AnchorMax = Vector2.One;
         var group = Add<VerticalLayoutGroup>(content);
@@ -319,7 +319,7 @@ public class ControlAndEventTests : UiTestBase
         Frame();
         Assert.Equal(0, clicks);
         var canvas = rows[8].RectTransform.Canvas!;
-        Assert.Contains(canvas.DrawList.Commands, c => c.Clip == new Rendering.RectI(560, 290, 800, 500));
+        Assert.Contains(canvas.DrawList.Commands, c => c.Clip == new Quarvelline.Engine.Rendering.RectI(560, 290, 800, 500));
     }
 
     [Fact]
