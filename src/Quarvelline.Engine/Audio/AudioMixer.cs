@@ -104,6 +104,17 @@ public sealed class AudioMixer
     /// <summary>One-shots that found no free voice and were not played (diagnostics).</summary>
     public int DroppedOneShots => Volatile.Read(ref droppedOneShots);
 
+    /// <summary>One-shot voices sounding after the last buffer (diagnostics).</summary>
+    public int ActiveOneShots
+    {
+        get
+        {
+            var n = 0;
+            for (var v = 0; v < voices.Length; v++) if (voices[v].Active) n++;
+            return n;
+        }
+    }
+
     /// <summary>Current gain reduction of the limiter (1 = none).</summary>
     public float LimiterGain => limiterGain;
 
