@@ -124,11 +124,20 @@ public sealed class AudioSource : Component
         pendingShots[pendingCount++] = new PendingShot { Clip = clip, VolumeScale = volumeScale, Pitch = Pitch, Pan = PanStereo };
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Attach(GameHost.Current?.GetSystem<AudioSystem>());
+
+    /// <summary>Takes a mixer channel of <paramref name="audio"/>, unless the source already has one.</summary>
+    internal void Attach(AudioSystem? audio)
     {
-        system = GameHost.Current?.GetSystem<AudioSystem>();
-        channel = system?.Register(this) ?? -1;
-        if (channel >= 0) startPending = true;
+        if (system is not null || audio is null) return;
+        system = audio;
+        channel = audio.Register(this);
+        if (channel < 0) system = null;
+        else
+        {
+            startPending = true;
+            reportedFaults = Volatile.Read(ref audio.Mixer.Channel(channel).FilterFaults);
+        }
     }
 
     protected override void OnStart()

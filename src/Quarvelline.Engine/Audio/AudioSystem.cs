@@ -10,6 +10,7 @@ public sealed class AudioSystem : EngineSystem
 {
     private readonly List<AudioSource> sources = new();
     private bool loggedFull;
+    private bool adopted;
 
     public AudioSystem(IAudioDevice device)
     {
@@ -53,6 +54,15 @@ public sealed class AudioSystem : EngineSystem
     {
         sources.Remove(source);
         if (index >= 0) Mixer.Release(index);
+    }
+
+    public override void BeginFrame()
+    {
+        if (adopted) return;
+        adopted = true;
+        // Sources enabled before this system was added get their channels now.
+        foreach (var source in GameObject.FindObjectsByType<AudioSource>())
+            if (source.IsActiveAndEnabled) source.Attach(this);
     }
 
     public override void EndFrame()

@@ -268,6 +268,20 @@ public class MixerTests
         Assert.True(s.IsPlaying);
     }
 
+    [Fact]
+    public void SourcesMadeBeforeTheAudioSystemJoinIt()
+    {
+        using var host = new GameHost();
+        var s = new GameObject("early").AddComponent<AudioSource>();
+        s.Clip = AudioFixture.Constant(0.5f);
+        s.Loop = true;
+        s.Play();
+        var device = new PullAudioDevice();
+        host.AddSystem(new AudioSystem(device));
+        host.RunFrame(1 / 60.0);
+        Assert.Equal(0.5f, device.Pull(10)[0], 4);
+    }
+
     private sealed class Scale : IAudioFilter
     {
         public void ProcessAudio(Span<float> data, int channels)
