@@ -141,6 +141,23 @@ public class MotorSynthDspTests
         Assert.Equal(held, dsp.Phase(0));
     }
 
+    [Fact]
+    public void NoiseIsAnXorshiftSequenceInsideMinusOneToOne()
+    {
+        var dsp = new MotorSynthDsp(48000f);
+        Assert.Equal(-0.9041108f, dsp.NextNoise(), 6);
+        Assert.Equal(-0.6380236f, dsp.NextNoise(), 6);
+        Assert.Equal(0.4496834f, dsp.NextNoise(), 6);
+        double sum = 0;
+        for (var i = 0; i < 100000; i++)
+        {
+            var n = dsp.NextNoise();
+            Assert.InRange(n, -1f, 0.99999994f);
+            sum += n;
+        }
+        Assert.InRange(sum / 100000, -0.01, 0.01);
+    }
+
     [Theory]
     [InlineData(3f, 1f)]
     [InlineData(-3f, -1f)]
