@@ -1,9 +1,82 @@
+using System.Globalization;
+using Quarvelline.Core;
+using Quarvelline.Engine;
+using Quarvelline.Engine.Logging;
+using Quarvelline.Engine.Platform;
+using Quarvelline.Engine.Storage;
+using Quarvelline.Scenes;
+
 namespace Quarvelline.Desktop;
 
 public static class Program
 {
+    public const string LogFileName = "quarvelline.log";
+
     public static int Main(string[] args)
     {
+        var options = RunOptions.Parse(args);
+        using var fileLog = new FileLogSink(Path.Combine(PersistentData.Path, LogFileName));
+        Log.AddSink(fileLog);
+        Application.SetCommandLineArgs(new[] { Environment.ProcessPath ?? "quarvelline" }.Concat(args).ToArray());
+
+        SdlHost host;
+        try
+        {
+            host = new SdlHost(new SdlHostOptions { Title = "Quarvelline", Width = options.Width, Height = options.Height, Resizable = true });
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Could not open the game window: {e.Message}");
+            return 1;
+        }
+
+        using (host)
+        {
+            MapCatalogs.RegisterScenes(host.Scenes);
+            host.Scenes.SceneActivated += scene => DesktopPilot.Attach(options);
+            host.Boot(new[] { typeof(GameBootstrap).Assembly }, TrainingGround.SceneName);
+            host.Run();
+        }
         return 0;
+    }
+}
+
+/// <summary>Command-line switches of the desktop program (scripted runs for checks and screenshots).</summary>
+public sealed record RunOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    /// <summary>Quit after this many seconds of real time (0: run until closed).</summary>
+    public double Seconds { get; init; }
+
+    /// <summary>Saved just before a timed run quits.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>A fixed stick command (throttle, yaw, pitch, roll) instead of the keyboard.</summary>
+    public (float Throttle, float Yaw, float Pitch, float Roll)? Command { get; init; }
+
+    public static RunOptions Parse(string[] args)
+    {
+        var o = new RunOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var next = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--seconds" when next is not null:
+                    o = o with { Seconds = double.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
+                case "--screenshot" when next is not null:
+                    o = o with { Screenshot = Path.GetFullPath(next) }; i++; break;
+                case "--size" when next is not null:
+                    var wh = next.Split('x');
+                    o = o with { Width = int.Parse(wh[0], CultureInfo.InvariantCulture), Height = int.Parse(wh[1], CultureInfo.InvariantCulture) };
+                    i++; break;
+                case "--command" when next is not null:
+                    var v = next.Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+                    o = o with { Command = (v[0], v[1], v[2], v[3]) }; i++; break;
+            }
+        }
+        return o;
     }
 }

@@ -110,14 +110,7 @@ public class GameHost : IDisposable
             {
                 accumulator -= fixedDt;
                 if (accumulator < 0) accumulator = 0;
-                Time.fixedTime += fixedDt;
-                Time.inFixedStep = true;
-                try
-                {
-                    Dispatch(Phase.FixedUpdate);
-                    foreach (var s in systems) s.FixedStep((float)fixedDt);
-                }
-                finally { Time.inFixedStep = false; }
+                RunFixedStep(fixedDt);
                 steps++;
             }
         }
@@ -133,6 +126,21 @@ public class GameHost : IDisposable
         foreach (var s in systems) s.EndFrame();
         Compact();
     }
+
+    private void RunFixedStep(double fixedDt)
+    {
+        Time.fixedTime += fixedDt;
+        Time.inFixedStep = true;
+        try
+        {
+            Dispatch(Phase.FixedUpdate);
+            foreach (var s in systems) s.FixedStep((float)fixedDt);
+        }
+        finally { Time.inFixedStep = false; }
+    }
+
+    /// <summary>Runs one fixed step on its own, outside a frame (benchmarks and tools).</summary>
+    public void StepFixedOnce() => RunFixedStep(Time.FixedDeltaTime);
 
     /// <summary>Tells every live component that the application gained or lost focus.</summary>
     public void SetFocus(bool focused)

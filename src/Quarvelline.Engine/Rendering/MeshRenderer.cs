@@ -3,6 +3,12 @@ namespace Quarvelline.Engine.Rendering;
 /// <summary>Draws a mesh with a shared material at the object's world pose.</summary>
 public sealed class MeshRenderer : Component
 {
+    private static readonly List<MeshRenderer> all = new();
+    private int registryIndex = -1;
+
+    /// <summary>Every renderer that is enabled on an active object, in no particular order.</summary>
+    public static IReadOnlyList<MeshRenderer> AllEnabled => all;
+
     public Mesh? Mesh { get; set; }
     public Material? SharedMaterial { get; set; }
 
@@ -16,4 +22,30 @@ public sealed class MeshRenderer : Component
     public bool IsBatched { get; internal set; }
 
     public Color EffectiveColor => ColorOverride ?? SharedMaterial?.BaseColor ?? Color.White;
+
+    protected override void OnEnable()
+    {
+        if (IsRegistered) return;
+        registryIndex = all.Count;
+        all.Add(this);
+    }
+
+    // A copy made by cloning carries the original's index, so the slot itself is checked.
+    private bool IsRegistered => registryIndex >= 0 && registryIndex < all.Count && ReferenceEquals(all[registryIndex], this);
+
+    // Swap-remove keeps disabling thousands of batched renderers cheap.
+    protected override void OnDisable()
+    {
+        if (!IsRegistered) return;
+        var i = registryIndex;
+        registryIndex = -1;
+        var last = all.Count - 1;
+        if (i != last)
+        {
+            var moved = all[last];
+            all[i] = moved;
+            moved.registryIndex = i;
+        }
+        all.RemoveAt(last);
+    }
 }

@@ -26,10 +26,13 @@ public static class TrainingGround
     public static float HeightAt(float x, float z)
     {
         var r = MathF.Sqrt(x * x + z * z);
-        var rise = r > 75f ? (r - 75f) * (r - 75f) * 0.012f : 0f;
+        // Flat field inside 85 m, a smooth rise of 16 m to 125 m, then rolling hilltops.
+        var t = Math.Clamp((r - 85f) / 40f, 0f, 1f);
+        var rise = (1f - MathF.Cos(t * MathF.PI)) * 8f;
         var ripple = MathF.Sin(x * 0.11f) * MathF.Cos(z * 0.09f) * 0.35f + MathF.Sin((x + z) * 0.045f) * 0.4f;
+        var hills = MathF.Sin(x * 0.031f + 1.3f) * MathF.Cos(z * 0.027f) * 3f * t;
         var flatten = Math.Clamp((r - 30f) / 30f, 0f, 1f);
-        return rise + ripple * flatten;
+        return rise + hills + ripple * flatten;
     }
 
     public static void Build(Scene scene)
@@ -172,13 +175,13 @@ public static class TrainingGround
         var rng = new Random(7);
 
         // Hangar at the north edge.
-        env.Box("Hangar", new Vector3(-20f, 5f, 84f), new Vector3(30f, 10f, 18f), wall).GetComponent<MeshRenderer>()!.ColorOverride = new Color(0.66f, 0.7f, 0.74f);
-        env.Box("Hangar Roof", new Vector3(-20f, 10.4f, 84f), new Vector3(31f, 0.8f, 19f), roof);
-        env.Box("Hangar Door", new Vector3(-20f, 3.5f, 74.9f), new Vector3(16f, 7f, 0.2f), window, 0, solid: false);
+        env.Box("Hangar", new Vector3(-20f, 5f, 72f), new Vector3(30f, 10f, 18f), wall).GetComponent<MeshRenderer>()!.ColorOverride = new Color(0.66f, 0.7f, 0.74f);
+        env.Box("Hangar Roof", new Vector3(-20f, 10.4f, 72f), new Vector3(31f, 0.8f, 19f), roof);
+        env.Box("Hangar Door", new Vector3(-20f, 3.5f, 62.9f), new Vector3(16f, 7f, 0.2f), window, 0, solid: false);
         // Control tower.
-        env.Box("Tower", new Vector3(28f, 9f, 80f), new Vector3(5f, 18f, 5f), wall).GetComponent<MeshRenderer>()!.ColorOverride = walls[4];
-        env.Box("Tower Cab", new Vector3(28f, 19.5f, 80f), new Vector3(7f, 3f, 7f), window);
-        env.Box("Tower Roof", new Vector3(28f, 21.3f, 80f), new Vector3(7.6f, 0.6f, 7.6f), roof);
+        env.Box("Tower", new Vector3(28f, 9f, 70f), new Vector3(5f, 18f, 5f), wall).GetComponent<MeshRenderer>()!.ColorOverride = walls[4];
+        env.Box("Tower Cab", new Vector3(28f, 19.5f, 70f), new Vector3(7f, 3f, 7f), window);
+        env.Box("Tower Roof", new Vector3(28f, 21.3f, 70f), new Vector3(7.6f, 0.6f, 7.6f), roof);
 
         // Blocks around the east, west and south edges.
         for (var i = 0; i < 14; i++)
@@ -187,9 +190,9 @@ public static class TrainingGround
             var side = i % 3;
             Vector3 c = side switch
             {
-                0 => new Vector3(88f + rng.NextSingle() * 6f, 0, a * 0.7f),
-                1 => new Vector3(-88f - rng.NextSingle() * 6f, 0, a * 0.7f),
-                _ => new Vector3(a * 0.7f, 0, -88f - rng.NextSingle() * 6f),
+                0 => new Vector3(72f + rng.NextSingle() * 6f, 0, a * 0.55f),
+                1 => new Vector3(-72f - rng.NextSingle() * 6f, 0, a * 0.55f),
+                _ => new Vector3(a * 0.55f, 0, -72f - rng.NextSingle() * 6f),
             };
             var w = 7f + rng.NextSingle() * 7f;
             var d = 7f + rng.NextSingle() * 7f;
@@ -205,7 +208,7 @@ public static class TrainingGround
         var containerColors = new[] { new Color(0.75f, 0.2f, 0.15f), new Color(0.15f, 0.4f, 0.65f), new Color(0.2f, 0.55f, 0.3f) };
         for (var i = 0; i < 6; i++)
         {
-            var c = new Vector3(12f + (i % 3) * 3.2f, 1.3f + (i / 3) * 2.6f, 66f);
+            var c = new Vector3(4f + (i % 3) * 3.2f, 1.3f + (i / 3) * 2.6f, 58f);
             env.Box($"Container {i}", c, new Vector3(2.5f, 2.6f, 6f), wall).GetComponent<MeshRenderer>()!.ColorOverride = containerColors[i % 3];
         }
     }
@@ -219,10 +222,10 @@ public static class TrainingGround
         for (var i = 0; i < 40; i++)
         {
             var angle = rng.NextSingle() * MathF.Tau;
-            var r = 66f + rng.NextSingle() * 40f;
+            var r = 88f + rng.NextSingle() * 30f;
             var x = MathF.Sin(angle) * r;
             var z = MathF.Cos(angle) * r;
-            if (z > 60f && MathF.Abs(x) < 45f) continue; // keep the hangar apron clear
+            
             var ground = HeightAt(x, z);
             var h = 5f + rng.NextSingle() * 4f;
             env.Cylinder($"Tree {i}", new Vector3(x, ground - 0.2f, z), 0.22f, h * 0.4f, trunk);

@@ -1,0 +1,145 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using SDL;
+using static SDL.SDL3;
+
+namespace Quarvelline.Engine.Input;
+
+/// <summary>
+/// A joystick or gamepad that exists only in SDL: tests and scripted runs attach one and move its sticks as a
+/// player would. Values written here reach the game through the ordinary SDL reading path.
+/// </summary>
+public unsafe class SdlVirtualJoystick : IDisposable
+{
+    private static readonly ConcurrentDictionary<nint, SdlVirtualJoystick> Live = new();
+    private static long nextKey;
+    private readonly nint key;
+    private SDL_Joystick* handle;
+    private readonly byte[] nameBytes;
+
+    /// <param name="gamepad">True: a gamepad with the standard layout (6 axes, 15 buttons); false: a raw joystick.</param>
+    /// <param name="productId">The same id again makes the device look like one that came back; 0 picks a fresh one.</param>
+    public SdlVirtualJoystick(string name, bool gamepad, int axes, int buttons, int hats = 0, ushort productId = 0)
+    {
+        SDL_SetHint("SDL_JOYSTICK_ALLOW_BACKGROUND_EVENTS", "1");
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD | SDL_InitFlags.SDL_INIT_JOYSTICK))
+            throw new InvalidOperationException("SDL joystick start failed: " + SDL_GetError());
+        key = (nint)Interlocked.Increment(ref nextKey);
+        nameBytes = System.Text.Encoding.UTF8.GetBytes(name + "\0");
+        var desc = new SDL_VirtualJoystickDesc
+        {
+            version = (uint)sizeof(SDL_VirtualJoystickDesc),
+            type = (ushort)(gamepad ? SDL_JoystickType.SDL_JOYSTICK_TYPE_GAMEPAD : SDL_JoystickType.SDL_JOYSTICK_TYPE_UNKNOWN),
+            naxes = (ushort)axes,
+            nbuttons = (ushort)buttons,
+            nhats = (ushort)hats,
+            vendor_id = 0x1209,
+            // A product id of its own: SDL keeps a gamepad's mapping (and the name in it) per device GUID.
+            product_id = productId != 0 ? productId : (ushort)(0x100 + key),
+            userdata = key,
+            Rumble = &OnRumble,
+        };
+        fixed (byte* n = nameBytes)
+        {
+            desc.name = n;
+            InstanceId = SDL_AttachVirtualJoystick(&desc);
+        }
+        if (InstanceId == 0) throw new InvalidOperationException("Attaching a virtual joystick failed: " + SDL_GetError());
+        handle = SDL_OpenJoystick(InstanceId);
+        if (handle is null) throw new InvalidOperationException("Opening a virtual joystick failed: " + SDL_GetError());
+        Live[key] = this;
+        Name = name;
+    }
+
+    public string Name { get; }
+    public SDL_JoystickID InstanceId { get; }
+
+    /// <summary>The last rumble SDL passed to the device, 0..65535 each.</summary>
+    public (ushort Low, ushort High) LastRumble { get; private set; }
+
+    public int RumbleCount { get; private set; }
+
+    /// <summary>Raw axis value in -1..1 (the device's own order).</summary>
+    public void SetAxis(int axis, float value)
+    {
+        if (handle is null) return;
+        var v = Math.Clamp(value, -1f, 1f);
+        SDL_SetJoystickVirtualAxis(handle, axis, v <= -1f ? short.MinValue : (short)MathF.Round(v * 32767f));
+    }
+
+    public void SetButton(int button, bool down)
+    {
+        if (handle is not null) SDL_SetJoystickVirtualButton(handle, button, down);
+    }
+
+    public void SetHat(int hat, byte bits)
+    {
+        if (handle is not null) SDL_SetJoystickVirtualHat(handle, hat, bits);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static SDLBool OnRumble(nint userdata, ushort low, ushort high)
+    {
+        if (Live.TryGetValue(userdata, out var self))
+        {
+            self.LastRumble = (low, high);
+            self.RumbleCount++;
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (handle is null) return;
+        SDL_CloseJoystick(handle);
+        handle = null;
+        SDL_DetachVirtualJoystick(InstanceId);
+        Live.TryRemove(key, out _);
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>A virtual gamepad with the standard layout; sticks take up-positive values like the game reads them.</summary>
+public sealed class SdlVirtualGamepad : SdlVirtualJoystick
+{
+    // SDL's standard virtual gamepad: axes LX, LY, RX, RY, LT, RT; buttons in SDL's gamepad button order.
+    public SdlVirtualGamepad(string name = "Virtual Gamepad", ushort productId = 0) : base(name, gamepad: true, axes: 6, buttons: 15, productId: productId) { }
+
+    public void SetLeftStick(float x, float y)
+    {
+        SetAxis(0, x);
+        SetAxis(1, -y);
+    }
+
+    public void SetRightStick(float x, float y)
+    {
+        SetAxis(2, x);
+        SetAxis(3, -y);
+    }
+
+    /// <summary>Trigger pull 0..1.</summary>
+    public void SetRightTrigger(float pull) => SetAxis(5, Math.Clamp(pull, 0f, 1f) * 2f - 1f);
+
+    public void SetLeftTrigger(float pull) => SetAxis(4, Math.Clamp(pull, 0f, 1f) * 2f - 1f);
+
+    public void SetButton(GamepadButton button, bool down) => SetButton(SdlIndex(button), down);
+
+    private static int SdlIndex(GamepadButton b) => b switch
+    {
+        GamepadButton.South => 0,
+        GamepadButton.East => 1,
+        GamepadButton.West => 2,
+        GamepadButton.North => 3,
+        GamepadButton.Select => 4,
+        GamepadButton.Home => 5,
+        GamepadButton.Start => 6,
+        GamepadButton.LeftStickPress => 7,
+        GamepadButton.RightStickPress => 8,
+        GamepadButton.LeftShoulder => 9,
+        GamepadButton.RightShoulder => 10,
+        GamepadButton.DpadUp => 11,
+        GamepadButton.DpadDown => 12,
+        GamepadButton.DpadLeft => 13,
+        _ => 14,
+    };
+}

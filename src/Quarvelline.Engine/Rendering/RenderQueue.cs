@@ -1,0 +1,119 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Quarvelline.Engine.Rendering;
+
+/// <summary>One mesh to draw this frame for one camera.</summary>
+internal struct DrawItem
+{
+    public MeshRenderer Renderer;
+    public Mesh Mesh;
+    public Material Material;
+    public Matrix4x4 Model;
+    public float Distance;
+    public int MaterialKey;
+}
+
+/// <summary>
+/// Collects what one camera sees: renderers on its layers whose bounds meet the view frustum, opaque ones grouped
+/// by material, blended ones far to near. Arrays are reused from frame to frame.
+/// </summary>
+internal sealed class RenderQueue
+{
+    private DrawItem[] opaque = new DrawItem[256];
+    private DrawItem[] blended = new DrawItem[64];
+    // Cached delegates: sorting a span with them allocates nothing.
+    private static readonly Comparison<DrawItem> opaqueOrder = CompareOpaque;
+    private static readonly Comparison<DrawItem> farToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    public int OpaqueCount { get; private set; }
+    public int BlendedCount { get; private set; }
+    public int CulledCount { get; private set; }
+
+    public ReadOnlySpan<DrawItem> Opaque => opaque.AsSpan(0, OpaqueCount);
+    public ReadOnlySpan<DrawItem> Blended => blended.AsSpan(0, BlendedCount);
+
+    /// <summary>Frustum culling per renderer; on by default.</summary>
+    public bool FrustumCulling { get; set; } = true;
+
+    public void Build(IReadOnlyList<MeshRenderer> renderers, int cullingMask, in Matrix4x4 viewProjection, Vector3 cameraPosition)
+    {
+        OpaqueCount = BlendedCount = CulledCount = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            var material = r.SharedMaterial;
+            if (mesh is null || material is null || mesh.TriangleCount == 0 || r.IsDestroyed) continue;
+            var go = r.GameObject;
+            if (!go.ActiveInHierarchy || !r.Enabled) continue;
+            var layer = go.Layer;
+            if (cullingMask != -1 && ((uint)layer > 31 || (cullingMask & (1 << layer)) == 0)) continue;
+
+            var model = r.Transform.LocalToWorldMatrix;
+            if (FrustumCulling && !Intersects(mesh.BoundsMin, mesh.BoundsMax, model * viewProjection))
+            {
+                CulledCount++;
+                continue;
+            }
+
+            var item = new DrawItem
+            {
+                Renderer = r,
+                Mesh = mesh,
+                Material = material,
+                Model = model,
+                MaterialKey = RuntimeHelpers.GetHashCode(material),
+            };
+            if (material.Blend == BlendMode.Opaque)
+            {
+                if (OpaqueCount == opaque.Length) Array.Resize(ref opaque, opaque.Length * 2);
+                opaque[OpaqueCount++] = item;
+            }
+            else
+            {
+                var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, model);
+                item.Distance = Vector3.DistanceSquared(centre, cameraPosition);
+                if (BlendedCount == blended.Length) Array.Resize(ref blended, blended.Length * 2);
+                blended[BlendedCount++] = item;
+            }
+        }
+        if (OpaqueCount > 1) opaque.AsSpan(0, OpaqueCount).Sort(opaqueOrder);
+        if (BlendedCount > 1) blended.AsSpan(0, BlendedCount).Sort(farToNear);
+    }
+
+    /// <summary>Drops the references held from the last build, so destroyed scenes can be collected.</summary>
+    public void Release()
+    {
+        Array.Clear(opaque, 0, OpaqueCount);
+        Array.Clear(blended, 0, BlendedCount);
+        OpaqueCount = BlendedCount = 0;
+    }
+
+    /// <summary>
+    /// False only when the box (local bounds under a local-to-clip matrix) lies wholly outside one clip plane.
+    /// A NaN anywhere keeps the box (drawing too much is safer than losing an object).
+    /// </summary>
+    internal static bool Intersects(Vector3 min, Vector3 max, in Matrix4x4 localToClip)
+    {
+        int left = 0, right = 0, bottom = 0, top = 0, near = 0, far = 0;
+        for (var k = 0; k < 8; k++)
+        {
+            var p = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
+            var c = Vector4.Transform(new Vector4(p, 1f), localToClip);
+            if (c.X < -c.W) left++;
+            if (c.X > c.W) right++;
+            if (c.Y < -c.W) bottom++;
+            if (c.Y > c.W) top++;
+            if (c.Z < -c.W) near++;
+            if (c.Z > c.W) far++;
+        }
+        return left < 8 && right < 8 && bottom < 8 && top < 8 && near < 8 && far < 8;
+    }
+
+    private static int CompareOpaque(DrawItem a, DrawItem b)
+    {
+        if (a.MaterialKey != b.MaterialKey) return a.MaterialKey.CompareTo(b.MaterialKey);
+        return RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(RuntimeHelpers.GetHashCode(b.Mesh));
+    }
+}
