@@ -43,6 +43,9 @@ public class GameHost : IDisposable
     public RoutineScheduler Routines { get; }
     public PhysicsWorld Physics { get; }
 
+    /// <summary>How far game time has run past the last fixed step, as a share of one step (0..1); for interpolation.</summary>
+    public float FixedStepFraction => Time.FixedDeltaTime > 0 ? (float)Math.Clamp(accumulator / Time.FixedDeltaTime, 0, 1) : 0f;
+
     /// <summary>Fixed steps run in the last frame.</summary>
     public int FixedStepsLastFrame { get; private set; }
 

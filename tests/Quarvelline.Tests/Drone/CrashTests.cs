@@ -5,7 +5,8 @@ namespace Quarvelline.Tests.Drone;
 
 public sealed class CrashTests
 {
-    private static float DropHeight(float speed) => speed * speed / (2f * 9.81f);
+    // Just above the ground (the box's half height is 0.035 m), already moving down at the test speed.
+    private static readonly Vector3 JustAbove = new(0, 0.055f, 0);
 
     [Theory]
     [InlineData(1.2f, 0, 0)]
@@ -13,7 +14,8 @@ public sealed class CrashTests
     [InlineData(12f, 1, 1)]
     public void Impacts_and_crashes_by_speed_along_the_normal(float speed, int impacts, int crashes)
     {
-        using var f = new DroneFixture(new Vector3(0, 0.04f + DropHeight(speed), 0), ground: true);
+        using var f = new DroneFixture(JustAbove, ground: true);
+        f.Drone.Body.LinearVelocity = new Vector3(0, -speed, 0);
         var reported = new List<float>();
         var crashCount = 0;
         f.Drone.Impact += reported.Add;
@@ -27,8 +29,8 @@ public sealed class CrashTests
     [Fact]
     public void A_fast_graze_reports_only_its_normal_part()
     {
-        using var f = new DroneFixture(new Vector3(0, 0.04f + DropHeight(3f), 0), ground: true);
-        f.Drone.Body.LinearVelocity = new Vector3(0, 0, 20);
+        using var f = new DroneFixture(JustAbove, ground: true);
+        f.Drone.Body.LinearVelocity = new Vector3(0, -3f, 20);
         var reported = new List<float>();
         f.Drone.Impact += reported.Add;
         f.Run(0.5f);

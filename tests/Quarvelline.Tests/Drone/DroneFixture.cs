@@ -30,6 +30,12 @@ public sealed class DroneFixture : IDisposable
         });
         Host.Scenes.LoadScene("test");
         Frame();
+        // The first frame ran the start callbacks with no thrust: put the drone back at rest where it began.
+        Drone.Body.Position = start;
+        Drone.Body.Rotation = rotation ?? Quaternion.Identity;
+        Drone.Body.LinearVelocity = Vector3.Zero;
+        Drone.Body.AngularVelocity = Vector3.Zero;
+        Drone.Transform.SetPositionAndRotation(start, rotation ?? Quaternion.Identity);
     }
 
     public GameHost Host { get; }

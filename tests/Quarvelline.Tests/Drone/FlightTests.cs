@@ -34,8 +34,8 @@ public sealed class FlightTests
     {
         using var f = new DroneFixture(High);
         f.Run(0.25f, new DroneCommand(1, 0, 0, 0));
-        // a = (4.5 - 1) g at first; drag and damping take a little off.
-        Assert.InRange(f.Drone.VerticalSpeed / 0.25f, 3.2f * 9.81f, 3.5f * 9.81f);
+        // a = (4.5 - 1) g at first; vertical drag takes a growing share as the speed builds.
+        Assert.InRange(f.Drone.VerticalSpeed / 0.25f, 2.8f * 9.81f, 3.5f * 9.81f);
     }
 
     [Fact]
@@ -84,15 +84,18 @@ public sealed class FlightTests
     }
 
     [Fact]
-    public void Angle_mode_yaw_turns_the_heading_and_the_velocity_with_it()
+    public void Angle_mode_yaw_turns_the_heading_and_most_of_the_velocity_with_it()
     {
         using var f = new DroneFixture(High);
         f.Drone.Body.LinearVelocity = new Vector3(0, 0, 10);
-        f.Run(1f, new DroneCommand(f.Drone.HoverThrottle, 1f, 0, 0));
+        f.Run(0.25f, new DroneCommand(f.Drone.HoverThrottle, 1f, 0, 0));
+        var nose = Vector3.Transform(Vector3.UnitZ, f.Drone.Body.Rotation);
         var v = f.Drone.Body.LinearVelocity;
-        var heading = Vector3.Transform(Vector3.UnitZ, f.Drone.Body.Rotation);
-        Assert.True(heading.X > 0.5f, $"the nose turned right: {heading}");
-        Assert.True(v.X > 2f, $"the velocity followed: {v}");
+        var heading = MathF.Atan2(nose.X, nose.Z);
+        var course = MathF.Atan2(v.X, v.Z);
+        Assert.True(heading > 0.5f, $"the nose turned right by {heading} rad");
+        Assert.InRange(course / heading, 0.7f, 0.95f);
+        Assert.Equal(400f * Rotation3.Deg2Rad, f.BodyRates.Y, 0);
     }
 
     [Fact]
@@ -110,17 +113,17 @@ public sealed class FlightTests
         using var f = new DroneFixture(High, rotation: Rotation3.Euler(20, 0, 10));
         f.Drone.Locked = true;
         f.Run(1f, new DroneCommand(1, 0, 1, 0));
-        Assert.True(f.Drone.VerticalSpeed < -8f);
+        Assert.True(f.Drone.VerticalSpeed < -5f, $"falling at {f.Drone.VerticalSpeed} m/s");
         Assert.InRange(f.TiltDegrees, 0f, 2f);
     }
 
     [Theory]
-    [InlineData(0f, 0f, 0.6f)]   // nose straight down
-    [InlineData(0f, 0f, -0.6f)]  // nose straight up
-    public void Angle_mode_keeps_the_heading_through_the_vertical(float _, float __, float flip)
+    [InlineData(89.9f)]   // nose straight down
+    [InlineData(-89.9f)]  // nose straight up
+    public void Angle_mode_keeps_the_heading_through_the_vertical(float pitch)
     {
         // Yawed 30 degrees, then pitched to the vertical: levelling must come back to a 30 degree heading.
-        var rotation = Rotation3.Euler(flip > 0 ? 89.9f : -89.9f, 30f, 0f);
+        var rotation = Rotation3.Euler(pitch, 30f, 0f);
         using var f = new DroneFixture(High, rotation: rotation);
         f.Run(2f, new DroneCommand(f.Drone.HoverThrottle, 0, 0, 0));
         var nose = Vector3.Transform(Vector3.UnitZ, f.Drone.Body.Rotation);

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Quarvelline.Engine.Physics;
+
+/// <summary>
+/// A solid shape. On an object with a rigid body (or below one) it is part of that body; elsewhere it is
+/// static geometry.
+/// </summary>
+public abstract class Collider : Component
+{
+    internal RigidBody? owner;
+    internal Jitter2.Dynamics.RigidBody? staticBody;
+
+    public PhysicsMaterial? SharedMaterial { get; set; }
+
+    /// <summary>Kept for completeness; triggers take no part in contacts.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>The rigid body this collider belongs to, if any.</summary>
+    public RigidBody? AttachedBody => owner;
+
+    internal PhysicsMaterial Material => SharedMaterial ?? PhysicsMaterial.Default;
+
+    /// <summary>Jitter shapes in the collider's own frame, already scaled.</summary>
+    internal abstract IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale);
+
+    protected override void OnEnable() => GameHost.Current?.Physics.AddCollider(this);
+    protected override void OnDisable() => GameHost.Current?.Physics.RemoveCollider(this);
+
+    protected override void OnCloned(Component original)
+    {
+        owner = null;
+        staticBody = null;
+    }
+
+    internal static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    internal static RigidBodyShape Offset(RigidBodyShape shape, Vector3 offset)
+        => offset == Vector3.Zero ? shape : new TransformedShape(shape, J(offset));
+
+    internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+
+    internal static float Positive(float v, float fallback = 0.001f) => float.IsFinite(v) && v > 0.0001f ? v : fallback;
+}
+
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Center { get; set; }
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
+    {
+        var s = Abs(Size * scale);
+        yield return Offset(new BoxShape(Positive(s.X), Positive(s.Y), Positive(s.Z)), Center * scale);
+    }
+}
+
+public sealed class SphereCollider : Collider
+{
+    public Vector3 Center { get; set; }
+    public float Radius { get; set; } = 0.5f;
+
+    internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
+    {
+        var k = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        yield return Offset(new SphereShape(Positive(Radius * k)), Center * scale);
+    }
+}
+
+/// <summary>A capsule along the object's y axis; Height includes the two caps.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    public Vector3 Center { get; set; }
+    public float Radius { get; set; } = 0.5f;
+    public float Height { get; set; } = 2f;
+
+    internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
+    {
+        var r = Positive(Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
+        var h = MathF.Max(0f, Height * MathF.Abs(scale.Y) - 2f * r);
+        yield return Offset(new CapsuleShape(r, Positive(h)), Center * scale);
+    }
+}
+
+/// <summary>Static triangle geometry.</summary>
+public sealed class MeshCollider : Collider
+{
+    private Vector3[] vertices = Array.Empty<Vector3>();
+    private int[] indices = Array.Empty<int>();
+
+    public void SetTriangles(Vector3[] meshVertices, int[] meshIndices)
+    {
+        vertices = meshVertices;
+        indices = meshIndices;
+    }
+
+    internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale) => TriangleShapes(vertices, indices, scale);
+
+    internal static IEnumerable<RigidBodyShape> TriangleShapes(Vector3[] vertices, int[] indices, Vector3 scale)
+    {
+        var triangles = new List<JTriangle>(indices.Length / 3);
+        for (var i = 0; i + 2 < indices.Length; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            if ((uint)a >= vertices.Length || (uint)b >= vertices.Length || (uint)c >= vertices.Length) continue;
+            var va = vertices[a] * scale; var vb = vertices[b] * scale; var vc = vertices[c] * scale;
+            if (Vector3.Cross(vb - va, vc - va).LengthSquared() < 1e-12f) continue; // degenerate
+            triangles.Add(new JTriangle(J(va), J(vb), J(vc)));
+        }
+        if (triangles.Count == 0) return Array.Empty<RigidBodyShape>();
+        var mesh = new TriangleMesh(triangles.ToArray(), true);
+        return TriangleShape.CreateAllShapes(mesh);
+    }
+}
+
+/// <summary>Static terrain from a grid of heights (index [x, z]) with its first corner at the object's origin.</summary>
+public sealed class HeightfieldCollider : Collider
+{
+    private float[,] heights = new float[0, 0];
+    private float cellSize = 1f;
+
+    public void SetHeights(float[,] gridHeights, float gridCellSize)
+    {
+        heights = gridHeights;
+        cellSize = gridCellSize;
+    }
+
+    public float CellSize => cellSize;
+
+    internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
+    {
+        var nx = heights.GetLength(0);
+        var nz = heights.GetLength(1);
+        if (nx < 2 || nz < 2) return Array.Empty<RigidBodyShape>();
+        var vertices = new Vector3[nx * nz];
+        for (var x = 0; x < nx; x++)
+        for (var z = 0; z < nz; z++)
+        {
+            var h = heights[x, z];
+            vertices[x * nz + z] = new Vector3(x * cellSize, float.IsFinite(h) ? h : 0f, z * cellSize);
+        }
+        var indices = new List<int>((nx - 1) * (nz - 1) * 6);
+        for (var x = 0; x < nx - 1; x++)
+        for (var z = 0; z < nz - 1; z++)
+        {
+            int i00 = x * nz + z, i10 = (x + 1) * nz + z, i01 = x * nz + z + 1, i11 = (x + 1) * nz + z + 1;
+            // The same diagonals as the drawn terrain, so what you see is what you hit.
+            if (((x + z) & 1) == 0) indices.AddRange(new[] { i00, i01, i11, i00, i11, i10 });
+            else indices.AddRange(new[] { i00, i01, i10, i10, i01, i11 });
+        }
+        return MeshCollider.TriangleShapes(vertices, indices.ToArray(), scale);
+    }
+}
