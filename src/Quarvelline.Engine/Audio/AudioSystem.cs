@@ -32,7 +32,11 @@ public sealed class AudioSystem : EngineSystem
     public static IAudioDevice OpenDefaultDevice()
     {
         var device = SdlAudioDevice.TryOpen(out var error);
-        if (device is not null) return device;
+        if (device is not null)
+        {
+            Log.Info($"[Audio] Output {device.Name}, {device.SampleRate} Hz, {device.Channels} channels");
+            return device;
+        }
         Log.Warning($"[Audio] No audio output ({error}); the game continues without sound.");
         return new NullAudioDevice();
     }
