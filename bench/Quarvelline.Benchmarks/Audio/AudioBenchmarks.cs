@@ -38,12 +38,12 @@ public class AudioBenchmarks
         for (var i = 0; i < 16; i++)
         {
             var s = new GameObject("Voice " + i).AddComponent<AudioSource>();
-            s.PlayOnAwake = false;
+            s.PlayOnCreate = false;
             s.Clip = clips[i % clips.Length];
             s.Loop = true;
             s.Volume = 0.3f;
             s.Pitch = 0.9f + 0.02f * i;
-            s.PanStereo = -0.8f + 0.1f * i;
+            s.StereoPan = -0.8f + 0.1f * i;
             s.Play();
         }
         host.RunFrame(1 / 60.0);

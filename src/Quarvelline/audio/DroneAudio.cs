@@ -40,11 +40,11 @@ public sealed class DroneAudio : Component
         var child = new GameObject("MotorAudio");
         child.Transform.SetParent(Transform, worldPositionStays: false);
         var source = child.AddComponent<AudioSource>();
-        source.PlayOnAwake = false;
+        source.PlayOnCreate = false;
         synth = child.AddComponent<MotorSynth>();
 
         effects = GameObject.AddComponent<AudioSource>();
-        effects.PlayOnAwake = false;
+        effects.PlayOnCreate = false;
         effects.SpatialBlend = 0f;
     }
 

@@ -19,7 +19,7 @@ public sealed class AudioFixture : IDisposable
     public AudioSource Source(AudioClip? clip = null)
     {
         var s = new GameObject("source").AddComponent<AudioSource>();
-        s.PlayOnAwake = false;
+        s.PlayOnCreate = false;
         s.Clip = clip;
         return s;
     }
@@ -106,10 +106,10 @@ public class MixerTests
         using var f = new AudioFixture();
         var s = f.Source();
         var clip = AudioFixture.Constant(0.25f);
-        s.PanStereo = -1f;
+        s.StereoPan = -1f;
         s.PlayOneShot(clip, 1f);
         s.PlayOneShot(clip, 0.5f);
-        s.PanStereo = 1f; // later changes do not move the voices already started
+        s.StereoPan = 1f; // later changes do not move the voices already started
         f.Frame();
         var out1 = f.Pull(100);
         Assert.Equal(0.375f, out1[100], 4);
@@ -228,7 +228,7 @@ public class MixerTests
         s.Loop = true;
         s.Volume = float.NaN;
         s.Pitch = float.NaN;
-        s.PanStereo = float.NaN;
+        s.StereoPan = float.NaN;
         s.Play();
         f.Frame();
         Assert.All(f.Pull(100), x => Assert.Equal(0f, x));
