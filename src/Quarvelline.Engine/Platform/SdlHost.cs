@@ -1,3 +1,4 @@
+using Quarvelline.Engine.Audio;
 using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Rendering;
 using SDL;
@@ -36,6 +37,8 @@ public sealed unsafe class SdlHost : GameHost
             Open();
             Gl = GL.GetApi(name => SDL_GL_GetProcAddress(name));
             Renderer = AddSystem(new GlRenderer(Gl));
+            // Without a sound card this is the null device, with one log line.
+            Audio = AddSystem(new AudioSystem(AudioSystem.OpenDefaultDevice()));
             UpdateWindowSize();
             UpdateDisplayInfo();
             Log.Info($"Window {Screen.Width}x{Screen.Height} on the {SDL_GetCurrentVideoDriver()} video driver; OpenGL {Renderer.Version} ({Renderer.DeviceName})");
@@ -54,6 +57,8 @@ public sealed unsafe class SdlHost : GameHost
     public GL Gl { get; } = null!;
 
     public GlRenderer Renderer { get; } = null!;
+
+    public AudioSystem Audio { get; } = null!;
 
     public FramePacer Pacer { get; } = null!;
 
