@@ -27,6 +27,16 @@ public abstract class Collider : Component
     internal abstract IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale);
 
     protected override void OnEnable() => GameHost.Current?.Physics.AddCollider(this);
+
+    /// <summary>Rebuilds the collider's part of the world after a change of its shape.</summary>
+    protected void ShapeChanged()
+    {
+        if (!IsActiveAndEnabled) return;
+        var physics = GameHost.Current?.Physics;
+        if (physics is null) return;
+        physics.RemoveCollider(this);
+        physics.AddCollider(this);
+    }
     protected override void OnDisable() => GameHost.Current?.Physics.RemoveCollider(this);
 
     protected override void OnCloned(Component original)
@@ -47,8 +57,18 @@ public abstract class Collider : Component
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 center;
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; ShapeChanged(); }
+    }
+    private Vector3 size = Vector3.One;
+    public Vector3 Size
+    {
+        get => size;
+        set { size = value; ShapeChanged(); }
+    }
 
     internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
     {
@@ -59,8 +79,18 @@ public sealed class BoxCollider : Collider
 
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
+    private Vector3 center;
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; ShapeChanged(); }
+    }
+    private float radius = 0.5f;
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; ShapeChanged(); }
+    }
 
     internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
     {
@@ -72,9 +102,24 @@ public sealed class SphereCollider : Collider
 /// <summary>A capsule along the object's y axis; Height includes the two caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
+    private Vector3 center;
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; ShapeChanged(); }
+    }
+    private float radius = 0.5f;
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; ShapeChanged(); }
+    }
+    private float height = 2f;
+    public float Height
+    {
+        get => height;
+        set { height = value; ShapeChanged(); }
+    }
 
     internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
     {
@@ -94,6 +139,7 @@ public sealed class MeshCollider : Collider
     {
         vertices = meshVertices;
         indices = meshIndices;
+        ShapeChanged();
     }
 
     internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale) => TriangleShapes(vertices, indices, scale);
@@ -125,6 +171,7 @@ public sealed class HeightfieldCollider : Collider
     {
         heights = gridHeights;
         cellSize = gridCellSize;
+        ShapeChanged();
     }
 
     public float CellSize => cellSize;

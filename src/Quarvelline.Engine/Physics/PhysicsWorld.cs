@@ -338,7 +338,10 @@ public sealed class PhysicsWorld : EngineSystem
     private static Vector3 PreStepVelocityAt(JBody body, Vector3 offset)
         => body.Tag is RigidBody rb ? rb.preStepVelocity + Vector3.Cross(rb.preStepAngularVelocity, offset) : Vector3.Zero;
 
-    /// <summary>The nearest hit along a ray, ignoring the shapes of <paramref name="ignore"/>.</summary>
+    /// <summary>
+    /// The nearest hit along a ray, ignoring the shapes of <paramref name="ignore"/>. Boxes, spheres and capsules
+    /// answer; triangle geometry (terrain, meshes) does not yet.
+    /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, RigidBody? ignore = null)
     {
         hit = default;
