@@ -61,7 +61,8 @@ public sealed class PhysicsWorld : EngineSystem
         world = new World
         {
             SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = false,
+            // Static geometry sleeps (so the broad phase leaves it alone); dynamic bodies are kept awake below.
+            AllowDeactivation = true,
         };
         rayFilter = proxy => proxy is not RigidBodyShape shape || rayIgnore is null || !ReferenceEquals(shape.RigidBody?.Tag, rayIgnore);
     }
@@ -129,8 +130,9 @@ public sealed class PhysicsWorld : EngineSystem
         b.Tag = c;
         b.Position = RigidBody.J(c.Transform.Position);
         b.Orientation = RigidBody.J(Quaternion.Normalize(c.Transform.Rotation));
-        b.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
         b.MotionType = MotionType.Static;
+        b.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        b.SetActivationState(false);
         foreach (var s in shapes) shapeOwners[s] = c;
         c.staticBody = b;
     }
