@@ -42,8 +42,8 @@ public sealed class DesktopPilot : Component
     protected override void OnUpdate()
     {
         elapsed += Time.UnscaledDeltaTime;
-        if (options.Seconds > 0) TimedRun();
         if (drone is not null && options.Command is { } c) drone.SetCommand(new DroneCommand(c.Throttle, c.Yaw, c.Pitch, c.Roll));
+        if (options.Seconds > 0) TimedRun();
     }
 
     private void TimedRun()
