@@ -25,6 +25,7 @@ public sealed unsafe class HostedInputTests
         var e = new SDL_Event();
         e.key.type = SDL_EventType.SDL_EVENT_KEY_DOWN;
         e.key.scancode = SDL_Scancode.SDL_SCANCODE_W;
+        e.key.key = (SDL_Keycode)0x0446; // 'ц': the same key on a Russian layout
         e.key.down = true;
         Assert.True(SDL_PushEvent(&e));
         host.RunOneFrame();

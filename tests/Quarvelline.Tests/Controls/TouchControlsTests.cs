@@ -114,4 +114,31 @@ public sealed class TouchControlsTests : IDisposable
         Move(1, 650, 650);
         Assert.False(sticks.Left.Active); // only a new touch grabs
     }
+
+    [Fact]
+    public void VisualsFollowTheSticks()
+    {
+        var v = sticks.Visuals!.Value;
+        Assert.Equal("TouchControlsCanvas", sticks.VisualsCanvas!.GameObject.Name);
+        Assert.Equal(5, sticks.VisualsCanvas.SortingOrder);
+        Assert.Equal(new Vector2(0.17f * 1920, 0.30f * H), v.LeftBase.AnchoredPosition); // at rest
+        Assert.Equal(new Vector2(280.8f, 280.8f), v.LeftBase.SizeDelta);
+
+        // A knob dragged three radii away is drawn on the base's rim.
+        Down(1, 400, 300);
+        Move(1, 400 + 421.2f, 300);
+        Assert.Equal(new Vector2(400, 300), v.LeftBase.AnchoredPosition);
+        Assert.Equal(400f + 140.4f, v.LeftKnob.AnchoredPosition.X, 2);
+        Move(1, 400, 300 + 0.1125f * H);
+        Assert.Equal(0.5f * H * 0.25f, v.Fill.SizeDelta.Y, 2);
+
+        sticks.RightStickEnabled = false;
+        Assert.False(v.RightBase.GameObject.ActiveSelf);
+        Assert.False(v.RightKnob.GameObject.ActiveSelf);
+        sticks.Visible = false;
+        Assert.False(sticks.VisualsCanvas.Enabled);
+        sticks.Visible = true;
+        sticks.RightStickEnabled = true;
+        Assert.True(sticks.VisualsCanvas.Enabled && v.RightKnob.GameObject.ActiveSelf);
+    }
 }
