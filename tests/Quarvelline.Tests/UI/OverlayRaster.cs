@@ -135,8 +135,15 @@ public sealed class OverlayRaster
             bytes[i + 2] = (byte)Math.Clamp((int)MathF.Round(p.Z * 255), 0, 255);
             bytes[i + 3] = 255;
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        using var stream = File.Create(path);
-        new ImageWriter().WritePng(bytes, w, h, ColorComponents.RedGreenBlueAlpha, stream);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using var stream = File.Create(path);
+            new ImageWriter().WritePng(bytes, w, h, ColorComponents.RedGreenBlueAlpha, stream);
+        }
+        catch (IOException)
+        {
+            // A picture that cannot be written (a viewer holding it) does not fail the test that drew it.
+        }
     }
 }
