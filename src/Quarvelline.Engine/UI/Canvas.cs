@@ -64,6 +64,7 @@ public sealed class Canvas : UiBehaviour
 
     private int sortingOrder;
     private long lastSignature = long.MinValue;
+    private long lastLayoutSignature = long.MinValue;
     private readonly List<Graphic> hitOrder = new();
     private readonly List<ScrollRect> scrollRects = new();
 
@@ -138,11 +139,31 @@ public sealed class Canvas : UiBehaviour
         var h = Screen.Height;
         var scale = scaler is { Enabled: true } ? scaler.ComputeScale(w, h) : 1f;
         var extras = HashCode.Combine(w, h, scale, GlyphAtlas.Generation);
-        if (Signature(extras) == lastSignature) return;
+        var (signature, layoutSignature) = Signature(extras);
+        if (signature == lastSignature) return;
+        // Only positions or looks changed (a scrolled list, a highlighted button): draw again without layout.
+        var needsLayout = layoutSignature != lastLayoutSignature;
 
         ScaleFactor = scale;
         ScreenHeight = h;
         Size = new Vector2(w / scale, h / scale);
+        RectTransform.Invalidate();
+        RectTransform.caching = true;
+        try
+        {
+            Rebuild(needsLayout);
+        }
+        finally
+        {
+            RectTransform.caching = false;
+        }
+        RebuildCount++;
+        if (needsLayout) LayoutCount++;
+        (lastSignature, lastLayoutSignature) = Signature(HashCode.Combine(w, h, scale, GlyphAtlas.Generation));
+    }
+
+    private void Rebuild(bool layout)
+    {
         var rt = RectTransform;
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.Zero;
@@ -150,57 +171,65 @@ public sealed class Canvas : UiBehaviour
         rt.AnchoredPosition = Vector2.Zero;
         rt.SizeDelta = Size;
 
-        LayoutRebuilder.Run(rt);
+        if (layout) LayoutRebuilder.Run(rt);
         ClampScrollRects(rt);
         var generation = GlyphAtlas.Generation;
         Draw(rt);
         // The glyph atlas may have started over while this canvas drew: its quads point at the old pixels.
         if (GlyphAtlas.Generation != generation) Draw(rt);
-        RebuildCount++;
-        lastSignature = Signature(HashCode.Combine(w, h, scale, GlyphAtlas.Generation));
     }
 
     /// <summary>Forces the next <see cref="Refresh"/> to lay out and redraw.</summary>
-    public void MarkChanged() => lastSignature = long.MinValue;
+    public void MarkChanged() => lastSignature = lastLayoutSignature = long.MinValue;
 
-    private long Signature(int extras)
+    /// <summary>How many of the rebuilds ran the layout (the others only drew).</summary>
+    public int LayoutCount { get; private set; }
+
+    /// <summary>Hashes of everything under the canvas that is drawn, and of everything a layout reads.</summary>
+    private (long All, long Layout) Signature(int extras)
     {
-        long hash = extras;
-        Walk(Transform, ref hash);
-        return hash;
+        long all = extras, layout = extras;
+        Walk(Transform, ref all, ref layout);
+        return (all, layout);
     }
 
-    private void Walk(Transform t, ref long hash)
+    private static void Walk(Transform t, ref long all, ref long layout)
     {
         var go = t.GameObject;
-        hash = hash * 1_000_003 + (go.ActiveSelf ? 17 : 5);
+        var active = go.ActiveSelf ? 17 : 5;
+        all = all * 1_000_003 + active;
+        layout = layout * 1_000_003 + active;
         if (!go.ActiveSelf) return;
         var list = go.Components;
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
+            long id = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c);
             switch (c)
             {
                 case RectTransform r:
-                    hash = hash * 31 + r.Version;
+                    all = (all * 31 + r.Version) * 31 + id;
+                    layout = (layout * 31 + r.LayoutVersion) * 31 + id;
                     break;
                 case UiBehaviour u:
-                    hash = hash * 31 + u.Version * 2 + (u.Enabled ? 1 : 0);
+                    var enabled = u.Enabled ? 1 : 0;
+                    all = (all * 31 + u.Version * 2 + enabled) * 31 + id;
+                    layout = (layout * 31 + u.LayoutVersion * 2 + enabled) * 31 + id;
                     break;
                 case Quarvelline.Engine.Transform:
+                    all = all * 31 + id;
+                    layout = layout * 31 + id;
                     break;
-                default:
-                    continue;
             }
-            hash = hash * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c);
         }
         var n = t.ChildCount;
-        hash = hash * 31 + n;
+        all = all * 31 + n;
+        layout = layout * 31 + n;
         for (var i = 0; i < n; i++)
         {
             var child = t.GetChild(i);
             if (child.GameObject.GetComponent<Canvas>() is not null) continue;
-            Walk(child, ref hash);
+            Walk(child, ref all, ref layout);
         }
     }
 
@@ -229,8 +258,9 @@ public sealed class Canvas : UiBehaviour
         rt.clip = clip;
         rt.drawnBy = this;
 
-        var graphic = go.GetComponent<Graphic>();
-        if (graphic is { Enabled: true })
+        rt.Resolve();
+        var graphic = rt.graphic;
+        if (graphic is { Enabled: true } && (clip is not { } c0 || Overlaps(rt, m, c0)))
         {
             ctx.Matrix = m;
             ctx.Clip = clip;
@@ -238,7 +268,7 @@ public sealed class Canvas : UiBehaviour
             hitOrder.Add(graphic);
         }
 
-        var mask = go.GetComponent<RectMask>();
+        var mask = rt.mask;
         var pushed = false;
         if (mask is { Enabled: true })
         {
@@ -260,13 +290,30 @@ public sealed class Canvas : UiBehaviour
         var t = rt.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
-            var childGo = t.GetChild(i).GameObject;
-            if (childGo.GetComponent<Canvas>() is not null) continue;
-            var child = childGo.GetComponent<RectTransform>();
-            if (child is null) continue;
+            var child = t.GetChild(i).GameObject.GetComponent<RectTransform>();
+            if (child is null || child.OwnCanvas is not null) continue;
             Visit(child, m, clip, ref ctx);
         }
         if (pushed) DrawList.PopClip();
+    }
+
+    /// <summary>
+    /// Whether an element can show inside a scissor. Rows scrolled out of a list are skipped; the test allows half
+    /// the element's size around it, for texts that spill over their rectangle.
+    /// </summary>
+    private bool Overlaps(RectTransform rt, Matrix3x2 m, RectI clip)
+    {
+        var r = rt.Rect;
+        var margin = MathF.Max(r.Width, r.Height) * 0.5f;
+        var a = CanvasToScreen(Vector2.Transform(new Vector2(r.XMin - margin, r.YMin - margin), m));
+        var b = CanvasToScreen(Vector2.Transform(new Vector2(r.XMax + margin, r.YMax + margin), m));
+        var c = CanvasToScreen(Vector2.Transform(new Vector2(r.XMin - margin, r.YMax + margin), m));
+        var d = CanvasToScreen(Vector2.Transform(new Vector2(r.XMax + margin, r.YMin - margin), m));
+        var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return maxX >= clip.X && minX <= clip.XMax && maxY >= clip.Y && minY <= clip.YMax;
     }
 
     /// <summary>The topmost graphic with hits switched on under a window pixel, or null.</summary>

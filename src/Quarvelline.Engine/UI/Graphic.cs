@@ -96,16 +96,16 @@ public abstract class Graphic : UiBehaviour
     private float shownAlpha = 1f;
     private bool raycastTarget = true;
 
-    public Color Color { get => color; set => SetField(ref color, value); }
+    public Color Color { get => color; set => SetVisual(ref color, value); }
 
     /// <summary>Whether pointer presses stop at this graphic.</summary>
-    public bool RaycastTarget { get => raycastTarget; set => SetField(ref raycastTarget, value); }
+    public bool RaycastTarget { get => raycastTarget; set => SetVisual(ref raycastTarget, value); }
 
     /// <summary>The tint a control lays over the colour (its normal, highlighted, pressed... colour).</summary>
-    public Color Tint { get => tint; set => SetField(ref tint, value); }
+    public Color Tint { get => tint; set => SetVisual(ref tint, value); }
 
     /// <summary>An extra opacity a control uses to show or hide the graphic (a toggle's check mark).</summary>
-    public float ShownAlpha { get => shownAlpha; set => SetField(ref shownAlpha, value); }
+    public float ShownAlpha { get => shownAlpha; set => SetVisual(ref shownAlpha, value); }
 
     /// <summary>The colour the vertices get: colour times tint, opacity times <see cref="ShownAlpha"/>.</summary>
     public Color FinalColor
@@ -135,7 +135,7 @@ public sealed class Image : Graphic
 {
     private Sprite? sprite;
 
-    public Sprite? Sprite { get => sprite; set => SetField(ref sprite, value); }
+    public Sprite? Sprite { get => sprite; set => SetVisual(ref sprite, value); }
 
     protected internal override void Populate(ref UiDrawContext ctx)
     {
@@ -158,10 +158,10 @@ public sealed class RawImage : Graphic
     private Texture2D? texture;
     private RectF uvRect = new(0, 0, 1, 1);
 
-    public Texture2D? Texture { get => texture; set => SetField(ref texture, value); }
+    public Texture2D? Texture { get => texture; set => SetVisual(ref texture, value); }
 
     /// <summary>The part of the texture shown: x, y, width, height in texture coordinates, v from the top row.</summary>
-    public RectF UvRect { get => uvRect; set => SetField(ref uvRect, value); }
+    public RectF UvRect { get => uvRect; set => SetVisual(ref uvRect, value); }
 
     protected internal override void Populate(ref UiDrawContext ctx)
     {
@@ -179,8 +179,8 @@ public sealed class Outline : UiBehaviour
     private Color effectColor = new(0, 0, 0, 0.5f);
     private Vector2 effectDistance = new(1, -1);
 
-    public Color EffectColor { get => effectColor; set => SetField(ref effectColor, value); }
+    public Color EffectColor { get => effectColor; set => SetVisual(ref effectColor, value); }
 
     /// <summary>The shift in canvas units (x right, y up).</summary>
-    public Vector2 EffectDistance { get => effectDistance; set => SetField(ref effectDistance, value); }
+    public Vector2 EffectDistance { get => effectDistance; set => SetVisual(ref effectDistance, value); }
 }

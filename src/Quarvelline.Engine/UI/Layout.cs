@@ -50,8 +50,8 @@ public static class LayoutUtility
     /// <summary>kind 0 = minimum, 1 = preferred, 2 = flexible. An explicit layout element value wins over content.</summary>
     private static float Get(RectTransform rt, int axis, int kind)
     {
-        var go = rt.GameObject;
-        var le = go.GetComponent<LayoutElement>();
+        rt.Resolve();
+        var le = rt.layoutElement;
         if (le is { Enabled: true })
         {
             var v = (axis, kind) switch
@@ -65,14 +65,18 @@ public static class LayoutUtility
             };
             if (v >= 0) return v;
         }
-        var group = go.GetComponent<LayoutGroup>();
+        var group = rt.layoutGroup;
         if (group is { Enabled: true }) return group.Get(axis, kind);
-        if (kind == 1 && go.GetComponent<Text>() is { Enabled: true } text)
+        if (kind == 1 && rt.text is { Enabled: true } text)
             return axis == 0 ? text.PreferredWidth : text.PreferredHeight;
         return 0;
     }
 
-    internal static bool IgnoresLayout(RectTransform rt) => rt.GameObject.GetComponent<LayoutElement>() is { Enabled: true, IgnoreLayout: true };
+    internal static bool IgnoresLayout(RectTransform rt)
+    {
+        rt.Resolve();
+        return rt.layoutElement is { Enabled: true, IgnoreLayout: true };
+    }
 }
 
 /// <summary>Base of the layout groups: arranges the active children of its element.</summary>
@@ -324,30 +328,29 @@ internal static class LayoutRebuilder
         for (var i = 0; i < t.ChildCount; i++)
         {
             var go = t.GetChild(i).GameObject;
-            if (!go.ActiveSelf || go.GetComponent<Canvas>() is not null) continue;
+            if (!go.ActiveSelf) continue;
             var child = go.GetComponent<RectTransform>();
-            if (child is not null) Calculate(child, axis);
+            if (child is null || child.OwnCanvas is not null) continue;
+            Calculate(child, axis);
         }
-        var group = rt.GameObject.GetComponent<LayoutGroup>();
-        if (group is { Enabled: true }) group.CalculateAxis(axis);
+        rt.Resolve();
+        if (rt.layoutGroup is { Enabled: true } group) group.CalculateAxis(axis);
     }
 
     private static void Set(RectTransform rt, int axis)
     {
-        var go = rt.GameObject;
-        var aspect = go.GetComponent<AspectRatioFitter>();
-        if (aspect is { Enabled: true }) aspect.Apply();
-        var fitter = go.GetComponent<ContentSizeFitter>();
-        if (fitter is { Enabled: true }) fitter.SetAxis(axis);
-        var group = go.GetComponent<LayoutGroup>();
-        if (group is { Enabled: true }) group.SetAxis(axis);
+        rt.Resolve();
+        if (rt.aspectFitter is { Enabled: true } aspect) aspect.Apply();
+        if (rt.sizeFitter is { Enabled: true } fitter) fitter.SetAxis(axis);
+        if (rt.layoutGroup is { Enabled: true } group) group.SetAxis(axis);
         var t = rt.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
             var childGo = t.GetChild(i).GameObject;
-            if (!childGo.ActiveSelf || childGo.GetComponent<Canvas>() is not null) continue;
+            if (!childGo.ActiveSelf) continue;
             var child = childGo.GetComponent<RectTransform>();
-            if (child is not null) Set(child, axis);
+            if (child is null || child.OwnCanvas is not null) continue;
+            Set(child, axis);
         }
     }
 }

@@ -20,22 +20,94 @@ public sealed class RectTransform : Component
     private Vector2 scale = Vector2.One;
 
     /// <summary>Changes with every edit of the rectangle; canvases compare it to find unchanged content.</summary>
-    public int Version { get; private set; }
+    public int Version { get => version; private set => version = value; }
+
+    private int version;
+
+    /// <summary>Changes only with edits that can change sizes: anchors, pivot and size (not position, rotation or scale).</summary>
+    public int LayoutVersion { get; private set; }
+
+    // While a canvas lays out and draws, sizes are remembered until any rectangle changes (each size depends on
+    // the sizes above it, so without this every read would walk up to the canvas).
+    private static int epoch;
+    internal static bool caching;
+    private int cachedEpoch = -1;
+    private Vector2 cachedSize;
+
+    /// <summary>Forgets every remembered size and component (the hierarchy or a canvas size changed).</summary>
+    internal static void Invalidate()
+    {
+        epoch++;
+        pass++;
+    }
+
+    // The interface components on this object, looked up once per layout-and-draw pass.
+    private static int pass;
+    private int resolvedPass = -1;
+    private Canvas? ownCanvas;
+    private RectTransform? parentRect;
+    internal LayoutElement? layoutElement;
+    internal LayoutGroup? layoutGroup;
+    internal Text? text;
+    internal Graphic? graphic;
+    internal RectMask? mask;
+    internal ContentSizeFitter? sizeFitter;
+    internal AspectRatioFitter? aspectFitter;
+
+    /// <summary>Looks the object's interface components up (once per pass while a canvas works, else every time).</summary>
+    internal void Resolve()
+    {
+        if (caching && resolvedPass == pass) return;
+        resolvedPass = caching ? pass : -1;
+        ownCanvas = null;
+        layoutElement = null;
+        layoutGroup = null;
+        text = null;
+        graphic = null;
+        mask = null;
+        sizeFitter = null;
+        aspectFitter = null;
+        var list = GameObject.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            switch (list[i])
+            {
+                case Canvas c: ownCanvas ??= c; break;
+                case LayoutElement le: layoutElement ??= le; break;
+                case LayoutGroup g: layoutGroup ??= g; break;
+                case Text t: text ??= t; graphic ??= t; break;
+                case Graphic gr: graphic ??= gr; break;
+                case RectMask m: mask ??= m; break;
+                case ContentSizeFitter f: sizeFitter ??= f; break;
+                case AspectRatioFitter a: aspectFitter ??= a; break;
+            }
+        }
+        parentRect = ownCanvas is null ? Transform.Parent?.GameObject.GetComponent<RectTransform>() : null;
+    }
+
+    internal Canvas? OwnCanvas
+    {
+        get
+        {
+            Resolve();
+            return ownCanvas;
+        }
+    }
 
     // Filled by the canvas while it draws: the element's local-to-canvas matrix and its scissor.
     internal Matrix3x2 canvasMatrix = Matrix3x2.Identity;
     internal RectI? clip;
     internal Canvas? drawnBy;
 
-    public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
-    public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value); }
-    public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
+    public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value, true); }
+    public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value, true); }
+    public Vector2 Pivot { get => pivot; set => Set(ref pivot, value, true); }
 
     /// <summary>The pivot's offset from the anchor reference point (the anchors interpolated at the pivot).</summary>
     public Vector2 AnchoredPosition { get => anchoredPosition; set => Set(ref anchoredPosition, value); }
 
     /// <summary>The size minus the span between the anchors.</summary>
-    public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value); }
+    public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value, true); }
 
     /// <summary>Rotation about the pivot, degrees, counter-clockwise on screen.</summary>
     public float Rotation
@@ -80,8 +152,8 @@ public sealed class RectTransform : Component
     {
         get
         {
-            if (GameObject.GetComponent<Canvas>() is not null) return null;
-            return Transform.Parent?.GameObject.GetComponent<RectTransform>();
+            Resolve();
+            return parentRect;
         }
     }
 
@@ -100,7 +172,31 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var canvas = GameObject.GetComponent<Canvas>();
+            if (caching && cachedEpoch == epoch) return cachedSize;
+            var size = ComputeSize();
+            if (caching)
+            {
+                cachedSize = size;
+                cachedEpoch = epoch;
+            }
+            return size;
+        }
+    }
+
+    /// <summary>Forgets the remembered sizes of this element and everything under it.</summary>
+    private void InvalidateSubtree()
+    {
+        // A remembered child implies a remembered parent, so an element that remembers nothing has no child that does.
+        if (cachedEpoch != epoch) return;
+        cachedEpoch = -1;
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.GetComponent<RectTransform>()?.InvalidateSubtree();
+    }
+
+    private Vector2 ComputeSize()
+    {
+        {
+            var canvas = OwnCanvas;
             if (canvas is not null) return canvas.Size;
             var parentSize = ParentRect?.Size ?? Vector2.Zero;
             var size = (anchorMax - anchorMin) * parentSize + sizeDelta;
@@ -113,8 +209,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var canvas = GameObject.GetComponent<Canvas>();
-            if (canvas is not null) return Vector2.Zero;
+            if (OwnCanvas is not null) return Vector2.Zero;
             var parent = ParentRect;
             if (parent is null) return anchoredPosition;
             var pr = parent.Rect;
@@ -128,7 +223,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            if (GameObject.GetComponent<Canvas>() is not null) return Matrix3x2.Identity;
+            if (OwnCanvas is not null) return Matrix3x2.Identity;
             var m = Matrix3x2.CreateScale(scale);
             if (rotation != 0 && float.IsFinite(rotation)) m *= Matrix3x2.CreateRotation(rotation * (MathF.PI / 180f));
             return m * Matrix3x2.CreateTranslation(LocalPivotPosition);
@@ -227,11 +322,15 @@ public sealed class RectTransform : Component
         AnchoredPosition = pos;
     }
 
-    private void Set(ref Vector2 field, Vector2 value)
+    private void Set(ref Vector2 field, Vector2 value, bool affectsLayout = false)
     {
         if (field.Equals(value)) return;
         field = value;
         Version++;
+        if (!affectsLayout) return;
+        LayoutVersion++;
+        if (caching) InvalidateSubtree();
+        else epoch++;
     }
 
     private static float SafeSize(float v) => float.IsFinite(v) ? v : 0f;

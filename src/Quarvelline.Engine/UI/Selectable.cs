@@ -236,7 +236,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     {
         if (isOn == value) return;
         isOn = value;
-        SetDirty();
+        SetVisualDirty();
         ShowState();
         if (notify) OnValueChanged.Invoke(value);
     }

@@ -31,6 +31,23 @@ public sealed class Text : Graphic
     private float lineSpacing = 1f;
 
     private readonly List<TextLine> lines = new();
+    private readonly List<PlacedGlyph> placed = new();
+    private string? brokenText;
+    private Font? brokenFont;
+    private float brokenSize = float.NaN, brokenWidth = float.NaN;
+
+    private readonly record struct PlacedGlyph(float X, float Baseline, AtlasGlyph Glyph);
+
+    /// <summary>Breaks the text into <see cref="lines"/>, reusing the last result when nothing it depends on changed.</summary>
+    private void BreakLines(Font f, float maxWidth)
+    {
+        if (ReferenceEquals(brokenText, text) && ReferenceEquals(brokenFont, f) && brokenSize == Size && brokenWidth.Equals(maxWidth)) return;
+        TextLayout.Break(f, text, Size, maxWidth, lines);
+        brokenText = text;
+        brokenFont = f;
+        brokenSize = Size;
+        brokenWidth = maxWidth;
+    }
 
     public string Value { get => text; set => SetField(ref text, value ?? ""); }
     public Font? Font { get => font; set => SetField(ref font, value); }
@@ -51,7 +68,7 @@ public sealed class Text : Graphic
         get
         {
             if (font is null || text.Length == 0) return 0;
-            TextLayout.Break(font, text, Size, float.PositiveInfinity, lines);
+            BreakLines(font, float.PositiveInfinity);
             var w = 0f;
             foreach (var l in lines) w = MathF.Max(w, l.Width);
             return w;
@@ -64,7 +81,7 @@ public sealed class Text : Graphic
         get
         {
             if (font is null || text.Length == 0) return 0;
-            TextLayout.Break(font, text, Size, WrapWidth(RectTransform.Rect.Width), lines);
+            BreakLines(font, WrapWidth(RectTransform.Rect.Width));
             return lines.Count * LineHeight;
         }
     }
@@ -75,7 +92,7 @@ public sealed class Text : Graphic
         get
         {
             if (font is null || text.Length == 0) return 0;
-            TextLayout.Break(font, text, Size, WrapWidth(RectTransform.Rect.Width), lines);
+            BreakLines(font, WrapWidth(RectTransform.Rect.Width));
             return lines.Count;
         }
     }
@@ -99,7 +116,7 @@ public sealed class Text : Graphic
         var final = FinalColor;
         if (final.A <= 0) return;
         var rect = RectTransform.Rect;
-        TextLayout.Break(f, text, Size, WrapWidth(rect.Width), lines);
+        BreakLines(f, WrapWidth(rect.Width));
         if (lines.Count == 0) return;
 
         var lineHeight = LineHeight;
@@ -115,29 +132,30 @@ public sealed class Text : Graphic
         var blockHeight = shown * lineHeight;
         var top = rect.YMax - (rect.Height - blockHeight) * ay;
 
+        var size = Size;
+        var ppu = ctx.PixelsPerUnit;
+        var pixelsPerEm = (int)MathF.Round(size * ppu);
+        if (pixelsPerEm <= 0) return;
+        PlaceGlyphs(f, rect, top, ax, shown, lineHeight, pixelsPerEm);
+
         var outline = GameObject.GetComponent<Outline>();
         if (outline is { Enabled: true } && outline.EffectColor.A > 0)
         {
             var color = EffectColor(outline, final);
             var d = outline.EffectDistance;
-            DrawLines(ref ctx, f, rect, top, ax, shown, lineHeight, new Vector2(d.X, d.Y), color);
-            DrawLines(ref ctx, f, rect, top, ax, shown, lineHeight, new Vector2(d.X, -d.Y), color);
-            DrawLines(ref ctx, f, rect, top, ax, shown, lineHeight, new Vector2(-d.X, d.Y), color);
-            DrawLines(ref ctx, f, rect, top, ax, shown, lineHeight, new Vector2(-d.X, -d.Y), color);
+            Emit(ref ctx, ppu, new Vector2(d.X, d.Y), color);
+            Emit(ref ctx, ppu, new Vector2(d.X, -d.Y), color);
+            Emit(ref ctx, ppu, new Vector2(-d.X, d.Y), color);
+            Emit(ref ctx, ppu, new Vector2(-d.X, -d.Y), color);
         }
-        DrawLines(ref ctx, f, rect, top, ax, shown, lineHeight, Vector2.Zero, final.ToRgba32());
+        Emit(ref ctx, ppu, Vector2.Zero, final.ToRgba32());
     }
 
-    private void DrawLines(ref UiDrawContext ctx, Font f, RectF rect, float top, float ax, int shown, float lineHeight, Vector2 offset, uint color)
+    /// <summary>Pen positions (local units) and atlas glyphs of the shown lines, rasterised at a whole pixel size.</summary>
+    private void PlaceGlyphs(Font f, RectF rect, float top, float ax, int shown, float lineHeight, int pixelsPerEm)
     {
+        placed.Clear();
         var size = Size;
-        var ppu = ctx.PixelsPerUnit;
-        var pixelsPerEm = (int)MathF.Round(size * ppu);
-        if (pixelsPerEm <= 0) return;
-        // Drawn at a whole pixel size; the pen still advances by the unrounded em metrics so layout stays exact.
-        var raster = pixelsPerEm / ppu / size;
-        var aligned = ctx.IsAxisAligned;
-        var atlas = GlyphAtlas.Texture;
         for (var li = 0; li < shown; li++)
         {
             var line = lines[li];
@@ -152,25 +170,33 @@ public sealed class Text : Graphic
                 if (hasPrev) x += f.KerningEm(prev, g) * size;
                 prev = g;
                 hasPrev = true;
-                if (!GlyphAtlas.TryGet(f, g, pixelsPerEm, out var ag)) { x += g.AdvanceEm * size; continue; }
-                if (ag.Width > 0)
-                {
-                    if (aligned)
-                    {
-                        var pen = ctx.ToScreen(new Vector2(x, baseline) + offset);
-                        pen = new Vector2(MathF.Round(pen.X), MathF.Round(pen.Y));
-                        var min = pen + new Vector2(ag.X0, ag.Y0);
-                        var max = min + new Vector2(ag.Width, ag.Height);
-                        ctx.List.AddQuad(atlas, min, max, ag.UvTopLeft, ag.UvBottomRight, color);
-                    }
-                    else
-                    {
-                        var k = raster / pixelsPerEm * size;
-                        var local = new RectF(x + ag.X0 * k + offset.X, baseline - (ag.Y0 + ag.Height) * k + offset.Y, ag.Width * k, ag.Height * k);
-                        ctx.AddRect(atlas, local, ag.UvTopLeft, ag.UvBottomRight, color);
-                    }
-                }
+                // The pen advances by the exact em metrics, so layout does not depend on the pixel size.
+                if (GlyphAtlas.TryGet(f, g, pixelsPerEm, out var ag) && ag.Width > 0) placed.Add(new PlacedGlyph(x, baseline, ag));
                 x += g.AdvanceEm * size;
+            }
+        }
+    }
+
+    private void Emit(ref UiDrawContext ctx, float ppu, Vector2 offset, uint color)
+    {
+        var atlas = GlyphAtlas.Texture;
+        var aligned = ctx.IsAxisAligned;
+        var k = 1f / ppu;
+        foreach (var p in placed)
+        {
+            var ag = p.Glyph;
+            if (aligned)
+            {
+                // Snapped to whole pixels: the glyph's texels land exactly on screen pixels and stay sharp.
+                var pen = ctx.ToScreen(new Vector2(p.X, p.Baseline) + offset);
+                pen = new Vector2(MathF.Round(pen.X), MathF.Round(pen.Y));
+                var min = pen + new Vector2(ag.X0, ag.Y0);
+                ctx.List.AddQuad(atlas, min, min + new Vector2(ag.Width, ag.Height), ag.UvTopLeft, ag.UvBottomRight, color);
+            }
+            else
+            {
+                var local = new RectF(p.X + ag.X0 * k + offset.X, p.Baseline - (ag.Y0 + ag.Height) * k + offset.Y, ag.Width * k, ag.Height * k);
+                ctx.AddRect(atlas, local, ag.UvTopLeft, ag.UvBottomRight, color);
             }
         }
     }

@@ -11,12 +11,12 @@ namespace Quarvelline.Tests.UI;
 
 /// <summary>
 /// Draws the flight overlay and a settings-like panel on the CPU and checks the pixels. The pictures are kept in
-/// the folder named by QUARVELLINE_UI_SHOTS (or the temp folder) to be looked at.
+/// the folder named by QUARVELLINE_UI_SHOTS (or ui-shots beside the test assembly) to be looked at.
 /// </summary>
 public class OverlayPictureTests : LanguageFixture
 {
     private static readonly string ShotDir = Environment.GetEnvironmentVariable("QUARVELLINE_UI_SHOTS")
-        ?? Path.Combine(Path.GetTempPath(), "quarvelline-ui-shots");
+        ?? Path.Combine(AppContext.BaseDirectory, "ui-shots");
 
     public OverlayPictureTests()
     {
