@@ -73,6 +73,8 @@ public static class TrainingGround
         var overlay = new GameObject("FlightOverlay").AddComponent<FlightTelemetryOverlay>();
         overlay.Target = parts.Drone.Transform;
         overlay.RespawnRequested = router.Respawn;
+
+        new GameObject("PerfProbe").AddComponent<Quarvelline.Core.PerfProbe>();
     }
 
     private static void SetLook()
