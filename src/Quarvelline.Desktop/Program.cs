@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quarvelline.Core;
 using Quarvelline.Engine;
+using Quarvelline.Engine.Input;
 using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Platform;
 using Quarvelline.Engine.Storage;
@@ -32,6 +33,10 @@ public static class Program
 
         using (host)
         {
+            SdlInputBackend.InstallOn(host);
+            // A scripted run can fly with a gamepad that exists only in SDL, read like a real one.
+            using var pad = options.VirtualPadTrigger.HasValue ? new SdlVirtualGamepad("Virtual Gamepad") : null;
+            pad?.SetRightTrigger(options.VirtualPadTrigger ?? 0f);
             MapCatalogs.RegisterScenes(host.Scenes);
             host.Scenes.SceneActivated += scene => DesktopPilot.Attach(options);
             host.Boot(new[] { typeof(GameBootstrap).Assembly }, TrainingGround.SceneName);
@@ -53,7 +58,13 @@ public sealed record RunOptions
     /// <summary>Saved just before a timed run quits.</summary>
     public string? Screenshot { get; init; }
 
-    /// <summary>A fixed stick command (throttle, yaw, pitch, roll) instead of the keyboard.</summary>
+    /// <summary>Start in the chase view instead of the first-person view.</summary>
+    public bool Chase { get; init; }
+
+    /// <summary>Attaches a virtual gamepad holding its right trigger at this pull (0..1).</summary>
+    public float? VirtualPadTrigger { get; init; }
+
+    /// <summary>A fixed stick command (throttle, yaw, pitch, roll) instead of the player's devices.</summary>
     public (float Throttle, float Yaw, float Pitch, float Roll)? Command { get; init; }
 
     public static RunOptions Parse(string[] args)
@@ -72,6 +83,10 @@ public sealed record RunOptions
                     var wh = next.Split('x');
                     o = o with { Width = int.Parse(wh[0], CultureInfo.InvariantCulture), Height = int.Parse(wh[1], CultureInfo.InvariantCulture) };
                     i++; break;
+                case "--view" when next is not null:
+                    o = o with { Chase = next == "chase" }; i++; break;
+                case "--virtual-pad" when next is not null:
+                    o = o with { VirtualPadTrigger = float.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
                 case "--command" when next is not null:
                     var v = next.Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray();
                     o = o with { Command = (v[0], v[1], v[2], v[3]) }; i++; break;

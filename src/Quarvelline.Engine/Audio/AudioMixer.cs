@@ -1,3 +1,7 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Quarvelline.Engine.Audio;
 
 /// <summary>
@@ -103,6 +107,17 @@ public sealed class AudioMixer
 
     /// <summary>One-shots that found no free voice and were not played (diagnostics).</summary>
     public int DroppedOneShots => Volatile.Read(ref droppedOneShots);
+
+    /// <summary>One-shot voices sounding after the last buffer (diagnostics).</summary>
+    public int ActiveOneShots
+    {
+        get
+        {
+            var n = 0;
+            for (var v = 0; v < voices.Length; v++) if (voices[v].Active) n++;
+            return n;
+        }
+    }
 
     /// <summary>Current gain reduction of the limiter (1 = none).</summary>
     public float LimiterGain => limiterGain;
@@ -255,15 +270,46 @@ public sealed class AudioMixer
                 }
             }
 
-            for (var i = 0; i < buffer.Length; i++)
-            {
-                var x = buffer[i];
-                if (float.IsFinite(x)) output[i] += x;
-                else nonFiniteSamples++;
-            }
+            Accumulate(output, buffer);
         }
 
         Limit(output, frames);
+    }
+
+    /// <summary>Adds a source's buffer into the mix, leaving out (and counting) samples that are not finite.</summary>
+    private void Accumulate(Span<float> output, Span<float> buffer)
+    {
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var width = Vector<float>.Count;
+            var src = MemoryMarshal.Cast<float, Vector<float>>(buffer);
+            var dst = MemoryMarshal.Cast<float, Vector<float>>(output);
+            for (var v = 0; v < src.Length; v++)
+            {
+                var x = src[v];
+                // x - x is 0 for finite values and NaN for NaN and the infinities.
+                var finite = Vector.Equals(x - x, Vector<float>.Zero);
+                if (Vector.EqualsAll(finite, new Vector<int>(-1))) dst[v] += x;
+                else
+                {
+                    var o = v * width;
+                    for (var k = 0; k < width; k++)
+                    {
+                        var y = buffer[o + k];
+                        if (float.IsFinite(y)) output[o + k] += y;
+                        else nonFiniteSamples++;
+                    }
+                }
+            }
+            i = src.Length * width;
+        }
+        for (; i < buffer.Length; i++)
+        {
+            var x = buffer[i];
+            if (float.IsFinite(x)) output[i] += x;
+            else nonFiniteSamples++;
+        }
     }
 
     private void DrainRequests()
@@ -354,6 +400,8 @@ public sealed class AudioMixer
             pos %= length;
         }
 
+        if (clipChannels == 1 && outCh == 2) return MixMonoToStereo(buffer, frames, data, length, ref pos, step, loop, left, right);
+
         for (var f = 0; f < frames; f++)
         {
             var i = (int)pos;
@@ -394,6 +442,39 @@ public sealed class AudioMixer
                 if (pos >= length) pos %= length;
             }
         }
+        return true;
+    }
+
+    /// <summary>The common case, a mono clip into a stereo device, with the checks kept out of the loop.</summary>
+    private static bool MixMonoToStereo(Span<float> buffer, int frames, float[] data, int length, ref double pos, double step, bool loop, float left, float right)
+    {
+        ref var d = ref MemoryMarshal.GetArrayDataReference(data);
+        ref var o = ref MemoryMarshal.GetReference(buffer);
+        var last = length - 1;
+        var wrap = loop ? Unsafe.Add(ref d, 0) : Unsafe.Add(ref d, last);
+        var p = pos;
+        for (var f = 0; f < frames; f++)
+        {
+            var i = (int)p;
+            var frac = (float)(p - i);
+            var s0 = Unsafe.Add(ref d, i);
+            var s1 = i < last ? Unsafe.Add(ref d, i + 1) : wrap;
+            var s = s0 + (s1 - s0) * frac;
+            Unsafe.Add(ref o, 2 * f) += s * left;
+            Unsafe.Add(ref o, 2 * f + 1) += s * right;
+            p += step;
+            if (p >= length)
+            {
+                if (!loop)
+                {
+                    pos = p;
+                    return false;
+                }
+                p -= length;
+                if (p >= length) p %= length;
+            }
+        }
+        pos = p;
         return true;
     }
 

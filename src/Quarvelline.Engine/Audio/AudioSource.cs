@@ -36,7 +36,7 @@ public sealed class AudioSource : Component
     public float Pitch { get; set; } = 1f;
 
     /// <summary>Stereo balance, -1 (left) .. 1 (right).</summary>
-    public float PanStereo { get; set; }
+    public float StereoPan { get; set; }
 
     /// <summary>0 is plain 2D; the mixer has no 3D attenuation, so the value is only kept.</summary>
     public float SpatialBlend { get; set; }
@@ -48,7 +48,7 @@ public sealed class AudioSource : Component
     public int Priority { get; set; } = 128;
 
     /// <summary>Starts the clip on the source's first frame when nothing started it before.</summary>
-    public bool PlayOnAwake { get; set; } = true;
+    public bool PlayOnCreate { get; set; } = true;
 
     /// <summary>Keeps playing while <see cref="AudioListener.Pause"/> is set (interface sounds).</summary>
     public bool IgnoreListenerPause { get; set; }
@@ -70,7 +70,7 @@ public sealed class AudioSource : Component
     /// <summary>Play position in seconds. Setting it seeks (clamped into the clip).</summary>
     public float Time
     {
-        get => (float)(PositionFrames() / (Clip?.Frequency ?? AudioSettings.OutputSampleRate));
+        get => (float)(CurrentFrame() / (Clip?.Frequency ?? AudioSettings.OutputSampleRate));
         set
         {
             var clip = Clip;
@@ -82,9 +82,9 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Play position in frames of the clip.</summary>
-    public int TimeSamples
+    public int PositionFrames
     {
-        get => (int)PositionFrames();
+        get => (int)CurrentFrame();
         set
         {
             var clip = Clip;
@@ -111,7 +111,7 @@ public sealed class AudioSource : Component
 
     public void Pause() => userPaused = true;
 
-    public void UnPause() => userPaused = false;
+    public void Resume() => userPaused = false;
 
     /// <summary>
     /// Plays <paramref name="clip"/> once beside the main clip, at the source's volume times
@@ -121,19 +121,28 @@ public sealed class AudioSource : Component
     {
         if (clip is null) return;
         if (pendingCount >= MaxPendingShots) return;
-        pendingShots[pendingCount++] = new PendingShot { Clip = clip, VolumeScale = volumeScale, Pitch = Pitch, Pan = PanStereo };
+        pendingShots[pendingCount++] = new PendingShot { Clip = clip, VolumeScale = volumeScale, Pitch = Pitch, Pan = StereoPan };
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Attach(GameHost.Current?.GetSystem<AudioSystem>());
+
+    /// <summary>Takes a mixer channel of <paramref name="audio"/>, unless the source already has one.</summary>
+    internal void Attach(AudioSystem? audio)
     {
-        system = GameHost.Current?.GetSystem<AudioSystem>();
-        channel = system?.Register(this) ?? -1;
-        if (channel >= 0) startPending = true;
+        if (system is not null || audio is null) return;
+        system = audio;
+        channel = audio.Register(this);
+        if (channel < 0) system = null;
+        else
+        {
+            startPending = true;
+            reportedFaults = Volatile.Read(ref audio.Mixer.Channel(channel).FilterFaults);
+        }
     }
 
     protected override void OnStart()
     {
-        if (PlayOnAwake && !playing && Clip is not null) Play();
+        if (PlayOnCreate && !playing && Clip is not null) Play();
     }
 
     protected override void OnDisable()
@@ -147,7 +156,7 @@ public sealed class AudioSource : Component
         else playing = false;
     }
 
-    private double PositionFrames()
+    private double CurrentFrame()
     {
         if (startPending || !playing || channel < 0 || system is null) return seekFrame;
         return Volatile.Read(ref system.Mixer.Channel(channel).Position);
@@ -162,7 +171,7 @@ public sealed class AudioSource : Component
         c.Loop = Loop;
         c.Volume = Volume;
         c.Pitch = Pitch;
-        c.Pan = PanStereo;
+        c.Pan = StereoPan;
         c.Priority = Priority;
         c.Filter = Filter;
         c.Paused = userPaused || (listenerPause && !IgnoreListenerPause);

@@ -10,6 +10,7 @@ public sealed class AudioSystem : EngineSystem
 {
     private readonly List<AudioSource> sources = new();
     private bool loggedFull;
+    private bool adopted;
 
     public AudioSystem(IAudioDevice device)
     {
@@ -31,7 +32,11 @@ public sealed class AudioSystem : EngineSystem
     public static IAudioDevice OpenDefaultDevice()
     {
         var device = SdlAudioDevice.TryOpen(out var error);
-        if (device is not null) return device;
+        if (device is not null)
+        {
+            Log.Info($"[Audio] Output {device.Name}, {device.SampleRate} Hz, {device.Channels} channels");
+            return device;
+        }
         Log.Warning($"[Audio] No audio output ({error}); the game continues without sound.");
         return new NullAudioDevice();
     }
@@ -53,6 +58,15 @@ public sealed class AudioSystem : EngineSystem
     {
         sources.Remove(source);
         if (index >= 0) Mixer.Release(index);
+    }
+
+    public override void BeginFrame()
+    {
+        if (adopted) return;
+        adopted = true;
+        // Sources enabled before this system was added get their channels now.
+        foreach (var source in GameObject.FindObjectsByType<AudioSource>())
+            if (source.IsActiveAndEnabled) source.Attach(this);
     }
 
     public override void EndFrame()

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Quarvelline.Engine;
 
-public enum SystemLanguage { Unknown = 0, Russian, English, Other }
+public enum SystemLanguage { Unknown = 0, Russian, English, Other, Ukrainian, Belarusian }
 
 /// <summary>Process-wide facts and switches of the running program.</summary>
 public static class Application
@@ -67,6 +67,8 @@ public static class Application
         if (string.IsNullOrEmpty(name) || name.StartsWith("C.", StringComparison.Ordinal)) return SystemLanguage.English;
         if (name.StartsWith("ru", StringComparison.OrdinalIgnoreCase)) return SystemLanguage.Russian;
         if (name.StartsWith("en", StringComparison.OrdinalIgnoreCase)) return SystemLanguage.English;
+        if (name.StartsWith("uk", StringComparison.OrdinalIgnoreCase)) return SystemLanguage.Ukrainian;
+        if (name.StartsWith("be", StringComparison.OrdinalIgnoreCase)) return SystemLanguage.Belarusian;
         return SystemLanguage.Other;
     }
 }

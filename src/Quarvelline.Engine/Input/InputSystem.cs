@@ -57,9 +57,6 @@ public sealed class InputSystem : EngineSystem
     /// <summary>On a machine without a touchscreen, the mouse's left button acts as one finger.</summary>
     public bool MouseActsAsTouch { get; set; } = true;
 
-    /// <summary>Size of the game's screen (window) in pixels; zero until the platform reports it.</summary>
-    public System.Numerics.Vector2 ScreenSize { get; set; }
-
     public Keyboard? Keyboard { get; private set; }
     public Mouse? Mouse { get; private set; }
 

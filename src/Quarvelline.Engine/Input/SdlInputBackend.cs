@@ -33,6 +33,19 @@ public sealed unsafe class SdlInputBackend : IInputBackend
         HasKeyboardAndMouse = hasKeyboardAndMouse;
     }
 
+    /// <summary>
+    /// Gives the desktop host its input system: a backend fed by the host's event pump, with a keyboard and a mouse.
+    /// </summary>
+    public static InputSystem InstallOn(Quarvelline.Engine.Platform.SdlHost host)
+    {
+        var existing = host.GetSystem<InputSystem>();
+        if (existing is not null) return existing;
+        var backend = new SdlInputBackend(pumpsEvents: false, hasKeyboardAndMouse: true);
+        var input = host.AddSystem(new InputSystem(backend));
+        host.RawEvent += backend.HandleRawEvent;
+        return input;
+    }
+
     public bool PumpsEvents { get; }
     public bool HasKeyboardAndMouse { get; }
     public bool IsInitialized => initialized;
@@ -137,6 +150,9 @@ public sealed unsafe class SdlInputBackend : IInputBackend
         if (sensors.Count > 0) SDL_UpdateSensors();
     }
 
+    /// <summary>Matches the SDL host's raw-event handler: <c>host.RawEvent += backend.HandleRawEvent;</c></summary>
+    public void HandleRawEvent(ref SDL_Event e) => ProcessEvent(in e);
+
     /// <summary>Takes one SDL event. The SDL host calls this for every event it polls, before the frame runs.</summary>
     public void ProcessEvent(in SDL_Event e)
     {
@@ -180,9 +196,6 @@ public sealed unsafe class SdlInputBackend : IInputBackend
             case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
                 Finger(input, in e.tfinger, (SDL_EventType)e.type);
                 break;
-            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
-                input.ScreenSize = new Vector2(e.window.data1, e.window.data2);
-                break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                 // Key-up events for keys held now will not arrive.
                 input.Keyboard?.ReleaseAll();
@@ -202,7 +215,6 @@ public sealed unsafe class SdlInputBackend : IInputBackend
         SDL_GetWindowSize(window, &w, &h);
         SDL_GetWindowSizeInPixels(window, &pw, &ph);
         var scale = w > 0 ? (float)pw / w : 1f;
-        input.ScreenSize = new Vector2(pw, ph);
         mouse.SetPosition(x * scale, ph - y * scale);
     }
 

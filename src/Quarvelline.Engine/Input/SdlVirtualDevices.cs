@@ -16,6 +16,11 @@ public unsafe class SdlVirtualJoystick : IDisposable
     private readonly nint key;
     private SDL_Joystick* handle;
     private readonly byte[] nameBytes;
+    // What the test last wrote. SDL resets a virtual device's state when it is opened as a gamepad, so the
+    // values are written again on every update SDL asks the device for.
+    private readonly short[] axisValues;
+    private readonly bool[] buttonValues;
+    private readonly byte[] hatValues;
 
     /// <param name="gamepad">True: a gamepad with the standard layout (6 axes, 15 buttons); false: a raw joystick.</param>
     /// <param name="productId">The same id again makes the device look like one that came back; 0 picks a fresh one.</param>
@@ -25,6 +30,9 @@ public unsafe class SdlVirtualJoystick : IDisposable
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD | SDL_InitFlags.SDL_INIT_JOYSTICK))
             throw new InvalidOperationException("SDL joystick start failed: " + SDL_GetError());
         key = (nint)Interlocked.Increment(ref nextKey);
+        axisValues = new short[Math.Max(0, axes)];
+        buttonValues = new bool[Math.Max(0, buttons)];
+        hatValues = new byte[Math.Max(0, hats)];
         nameBytes = System.Text.Encoding.UTF8.GetBytes(name + "\0");
         var desc = new SDL_VirtualJoystickDesc
         {
@@ -38,6 +46,7 @@ public unsafe class SdlVirtualJoystick : IDisposable
             product_id = productId != 0 ? productId : (ushort)(0x100 + key),
             userdata = key,
             Rumble = &OnRumble,
+            Update = &OnUpdate,
         };
         fixed (byte* n = nameBytes)
         {
@@ -45,9 +54,9 @@ public unsafe class SdlVirtualJoystick : IDisposable
             InstanceId = SDL_AttachVirtualJoystick(&desc);
         }
         if (InstanceId == 0) throw new InvalidOperationException("Attaching a virtual joystick failed: " + SDL_GetError());
+        Live[key] = this;
         handle = SDL_OpenJoystick(InstanceId);
         if (handle is null) throw new InvalidOperationException("Opening a virtual joystick failed: " + SDL_GetError());
-        Live[key] = this;
         Name = name;
     }
 
@@ -62,19 +71,39 @@ public unsafe class SdlVirtualJoystick : IDisposable
     /// <summary>Raw axis value in -1..1 (the device's own order).</summary>
     public void SetAxis(int axis, float value)
     {
-        if (handle is null) return;
-        var v = Math.Clamp(value, -1f, 1f);
-        SDL_SetJoystickVirtualAxis(handle, axis, v <= -1f ? short.MinValue : (short)MathF.Round(v * 32767f));
+        if (handle is null || (uint)axis >= (uint)axisValues.Length) return;
+        var v = Math.Clamp(float.IsNaN(value) ? 0f : value, -1f, 1f);
+        axisValues[axis] = v <= -1f ? short.MinValue : (short)MathF.Round(v * 32767f);
+        SDL_SetJoystickVirtualAxis(handle, axis, axisValues[axis]);
     }
 
     public void SetButton(int button, bool down)
     {
-        if (handle is not null) SDL_SetJoystickVirtualButton(handle, button, down);
+        if (handle is null || (uint)button >= (uint)buttonValues.Length) return;
+        buttonValues[button] = down;
+        SDL_SetJoystickVirtualButton(handle, button, down);
     }
 
     public void SetHat(int hat, byte bits)
     {
-        if (handle is not null) SDL_SetJoystickVirtualHat(handle, hat, bits);
+        if (handle is null || (uint)hat >= (uint)hatValues.Length) return;
+        hatValues[hat] = bits;
+        SDL_SetJoystickVirtualHat(handle, hat, bits);
+    }
+
+    private void Reapply()
+    {
+        var h = handle;
+        if (h is null) return;
+        for (var i = 0; i < axisValues.Length; i++) SDL_SetJoystickVirtualAxis(h, i, axisValues[i]);
+        for (var i = 0; i < buttonValues.Length; i++) SDL_SetJoystickVirtualButton(h, i, buttonValues[i]);
+        for (var i = 0; i < hatValues.Length; i++) SDL_SetJoystickVirtualHat(h, i, hatValues[i]);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void OnUpdate(nint userdata)
+    {
+        if (Live.TryGetValue(userdata, out var self)) self.Reapply();
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
@@ -103,7 +132,12 @@ public unsafe class SdlVirtualJoystick : IDisposable
 public sealed class SdlVirtualGamepad : SdlVirtualJoystick
 {
     // SDL's standard virtual gamepad: axes LX, LY, RX, RY, LT, RT; buttons in SDL's gamepad button order.
-    public SdlVirtualGamepad(string name = "Virtual Gamepad", ushort productId = 0) : base(name, gamepad: true, axes: 6, buttons: 15, productId: productId) { }
+    public SdlVirtualGamepad(string name = "Virtual Gamepad", ushort productId = 0) : base(name, gamepad: true, axes: 6, buttons: 15, productId: productId)
+    {
+        // Released triggers sit at the low end of their raw axes.
+        SetLeftTrigger(0f);
+        SetRightTrigger(0f);
+    }
 
     public void SetLeftStick(float x, float y)
     {

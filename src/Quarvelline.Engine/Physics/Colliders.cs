@@ -58,12 +58,18 @@ public abstract class Collider : Component
     internal static float Positive(float v, float fallback = 0.001f) => float.IsFinite(v) && v > 0.0001f ? v : fallback;
 }
 
-public sealed class BoxCollider : Collider
+/// <summary>A collider of one convex shape, offset from the object's origin by <see cref="Center"/>.</summary>
+public abstract class PrimitiveCollider : Collider
 {
     private Vector3 center;
-    private Vector3 size = Vector3.One;
 
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
+}
+
+public sealed class BoxCollider : PrimitiveCollider
+{
+    private Vector3 size = Vector3.One;
+
     public Vector3 Size { get => size; set { size = value; ShapeChanged(); } }
 
     internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
@@ -73,12 +79,10 @@ public sealed class BoxCollider : Collider
     }
 }
 
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : PrimitiveCollider
 {
-    private Vector3 center;
     private float radius = 0.5f;
 
-    public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
     public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
 
     internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
@@ -89,13 +93,11 @@ public sealed class SphereCollider : Collider
 }
 
 /// <summary>A capsule along the object's y axis; Height includes the two caps.</summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : PrimitiveCollider
 {
-    private Vector3 center;
     private float radius = 0.5f;
     private float height = 2f;
 
-    public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
     public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
     public float Height { get => height; set { height = value; ShapeChanged(); } }
 

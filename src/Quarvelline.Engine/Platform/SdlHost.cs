@@ -1,3 +1,4 @@
+using Quarvelline.Engine.Audio;
 using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Rendering;
 using SDL;
@@ -26,6 +27,7 @@ public sealed unsafe class SdlHost : GameHost
     private int appliedSwapInterval = int.MinValue;
     private bool swapIntervalWarned;
     private float[] refreshRates = [60f];
+    private bool screenSaverOff;
 
     public SdlHost(SdlHostOptions? options = null)
     {
@@ -35,6 +37,8 @@ public sealed unsafe class SdlHost : GameHost
             Open();
             Gl = GL.GetApi(name => SDL_GL_GetProcAddress(name));
             Renderer = AddSystem(new GlRenderer(Gl));
+            // Without a sound card this is the null device, with one log line.
+            Audio = AddSystem(new AudioSystem(AudioSystem.OpenDefaultDevice()));
             UpdateWindowSize();
             UpdateDisplayInfo();
             Log.Info($"Window {Screen.Width}x{Screen.Height} on the {SDL_GetCurrentVideoDriver()} video driver; OpenGL {Renderer.Version} ({Renderer.DeviceName})");
@@ -54,6 +58,8 @@ public sealed unsafe class SdlHost : GameHost
 
     public GlRenderer Renderer { get; } = null!;
 
+    public AudioSystem Audio { get; } = null!;
+
     public FramePacer Pacer { get; } = null!;
 
     /// <summary>The renderer's <see cref="GlRenderer.RenderScale"/>.</summary>
@@ -68,6 +74,12 @@ public sealed unsafe class SdlHost : GameHost
 
     /// <summary>The refresh rates the window's display offers, in Hz, ascending; a display that reports 0 counts as 60.</summary>
     public IReadOnlyList<float> DisplayRefreshRates => refreshRates;
+
+    /// <summary>The SDL window (an SDL_Window*), for code that needs to call SDL with it (text input, mouse modes).</summary>
+    public nint WindowHandle => (nint)window;
+
+    /// <summary>The SDL id of the window, as carried by window, keyboard and mouse events.</summary>
+    public uint WindowId => window == null ? 0u : (uint)SDL_GetWindowID(window);
 
     /// <summary>Frames run since the host started.</summary>
     public long FramesRun { get; private set; }
@@ -98,6 +110,7 @@ public sealed unsafe class SdlHost : GameHost
         FramesRun++;
 
         ApplySwapInterval();
+        ApplyScreenSaver();
         SDL_GL_SwapWindow(window);
 
         var target = Application.TargetFrameRate;
@@ -108,7 +121,9 @@ public sealed unsafe class SdlHost : GameHost
 
     private void Open()
     {
+        // The hint is process-wide: a host without a driver of its own must not inherit an earlier host's.
         if (Options.VideoDriver is { Length: > 0 } driver) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, driver);
+        else SDL_ResetHint(SDL_HINT_VIDEO_DRIVER);
         if (!SDL_Init(Subsystems)) throw new InvalidOperationException($"SDL could not start its video system: {SDL_GetError()}");
         sdlStarted = true;
 
@@ -131,7 +146,8 @@ public sealed unsafe class SdlHost : GameHost
         context = SDL_GL_CreateContext(window);
         if (context == null) throw new InvalidOperationException($"SDL could not create an OpenGL 3.3 core context: {SDL_GetError()}");
         if (!SDL_GL_MakeCurrent(window, context)) throw new InvalidOperationException($"SDL could not make the OpenGL context current: {SDL_GetError()}");
-        if (Application.ScreenNeverSleeps) SDL_DisableScreenSaver();
+        screenSaverOff = !Application.ScreenNeverSleeps; // forces the first application
+        ApplyScreenSaver();
     }
 
     private void PumpEvents()
@@ -219,6 +235,15 @@ public sealed unsafe class SdlHost : GameHost
             swapIntervalWarned = true;
             Log.Info($"Vertical sync setting {wanted} not applied: {SDL_GetError()}");
         }
+    }
+
+    private void ApplyScreenSaver()
+    {
+        var off = Application.ScreenNeverSleeps;
+        if (off == screenSaverOff) return;
+        screenSaverOff = off;
+        if (off) SDL_DisableScreenSaver();
+        else SDL_EnableScreenSaver();
     }
 
     public override void Dispose()

@@ -89,7 +89,7 @@ internal static class GlShaders
             float y = dir.y;
             vec3 c = y >= 0.0
                 ? mix(uHorizon, uTop, pow(clamp(y, 0.0, 1.0), 0.55))
-                : mix(uHorizon, uGround, clamp(sqrt(-y) * 1.6, 0.0, 1.0));
+                : mix(uHorizon, uGround, smoothstep(0.02, 0.3, -y));
             oColor = vec4(c, 1.0);
         }
         """;

@@ -32,7 +32,7 @@ public sealed class MotorSynth : Component, IAudioFilter
         Source = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
         Source.Clip = Carrier();
         Source.Loop = true;
-        Source.PlayOnAwake = false;
+        Source.PlayOnCreate = false;
         Source.SpatialBlend = 0f;
         Source.DopplerLevel = 0f;
         Source.Priority = 0;

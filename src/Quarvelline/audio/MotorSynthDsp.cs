@@ -187,7 +187,7 @@ public sealed class MotorSynthDsp
 
     private float OnePole(float cutoff) => 1f - MathF.Exp(-2f * MathF.PI * cutoff / sampleRate);
 
-    private float NextNoise()
+    internal float NextNoise()
     {
         var x = random;
         x ^= x << 13;

@@ -11,9 +11,11 @@ public static partial class SoundSynthesis
     private const double TwoPi = Math.PI * 2.0;
 
     /// <summary>Sample count of a duration: rounded half to even, at least 1 (also for NaN, negative or endless input).</summary>
-    internal static int Samples(float seconds)
+    internal static int Samples(float seconds) => RoundSamples(seconds * (float)SampleRate);
+
+    /// <summary>A product of seconds and rate as a sample count: half to even, at least 1.</summary>
+    internal static int RoundSamples(float x)
     {
-        var x = seconds * (float)SampleRate;
         var n = Math.Round((double)x, MidpointRounding.ToEven);
         if (!(n >= 1) || n > int.MaxValue) return 1;
         return (int)n;

@@ -23,7 +23,7 @@ public static class UiSound
             var go = new GameObject("UiSound");
             GameObject.DontDestroyOnLoad(go);
             source = go.AddComponent<AudioSource>();
-            source.PlayOnAwake = false;
+            source.PlayOnCreate = false;
             source.SpatialBlend = 0f;
             source.IgnoreListenerPause = true;
         }

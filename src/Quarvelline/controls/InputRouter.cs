@@ -123,6 +123,8 @@ public sealed class InputRouter : Component
         }
         gamepadInput.Tick();
         if (suspended) return;
+        // A host without an input system (a headless script, a benchmark) flies the drone itself.
+        if (InputSystem.Current is null) return;
         if (autoSwitch) AutoSwitch();
         HandleActions();
         drone!.SetCommand(BuildCommand());
@@ -161,7 +163,7 @@ public sealed class InputRouter : Component
         if (kb is null) return default;
         var w = kb.IsDown(Key.W) ? 1f : 0f;
         var s = kb.IsDown(Key.S) ? 1f : 0f;
-        var speed = float.IsNaN(keyboardThrottleSpeed) ? 0f : keyboardThrottleSpeed;
+        var speed = keyboardThrottleSpeed > 0f ? keyboardThrottleSpeed : 0f; // NaN or negative: no ramp, never a reversed one
         keyboardThrottle = Math.Clamp(keyboardThrottle + Time.DeltaTime * speed * (w - s), 0f, 1f);
         if (float.IsNaN(keyboardThrottle)) keyboardThrottle = 0f;
         if (kb.WentDown(Key.X)) keyboardThrottle = 0f;

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Input;
+using Quarvelline.Engine.Platform;
+using Quarvelline.Engine.Rendering;
+using Quarvelline.Engine.UI;
+using Quarvelline.UI;
 
 namespace Quarvelline.Controls;
 
@@ -25,6 +29,8 @@ public sealed class TouchControls : Component
     /// <summary>Dead zone of the stick axes as a fraction of the stick radius, 0..0.3.</summary>
     public float deadzone = 0.05f;
 
+    private Canvas? canvas;
+    private RectTransform? leftBase, leftKnob, rightBase, rightKnob, throttleTrack, throttleFill;
     private StickState left, right;
     private bool leftSeen, rightSeen;
     private bool rightStickEnabled = true;
@@ -38,15 +44,8 @@ public sealed class TouchControls : Component
     public StickState Left => left;
     public StickState Right => right;
 
-    /// <summary>Screen size in pixels used for the stick geometry; the platform's, else 1920 x 1080.</summary>
-    public static Vector2 ScreenSize
-    {
-        get
-        {
-            var s = InputSystem.Current?.ScreenSize ?? Vector2.Zero;
-            return s.X > 0 && s.Y > 0 ? s : new Vector2(1920, 1080);
-        }
-    }
+    /// <summary>Screen size in pixels used for the stick geometry.</summary>
+    public static Vector2 ScreenSize => new(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
 
     public bool Visible
     {
@@ -84,7 +83,7 @@ public sealed class TouchControls : Component
         }
     }
 
-    protected override void OnCreate() => UpdateVisibility();
+    protected override void OnCreate() => BuildVisuals();
 
     protected override void OnDisable()
     {
@@ -172,8 +171,90 @@ public sealed class TouchControls : Component
         Roll = 0f;
     }
 
-    // Drawing the sticks needs the interface toolkit; until it is here the sticks work undrawn.
-    private void UpdateVisibility() { }
+    // ---- drawing ----
 
-    private void UpdateVisuals(float radius) { }
+    private void BuildVisuals()
+    {
+        // Screen pixels, not scaled with the screen: one canvas unit is one pixel from the bottom-left corner.
+        canvas = UiFactory.CreateCanvas("TouchControlsCanvas", 5, scaleWithScreen: false, GameObject);
+        var circle = UiFactory.CircleSprite;
+        leftBase = Circle("LeftBase", 0.12f, circle);
+        leftKnob = Circle("LeftKnob", 0.35f, circle);
+        rightBase = Circle("RightBase", 0.12f, circle);
+        rightKnob = Circle("RightKnob", 0.35f, circle);
+
+        throttleTrack = UiFactory.CreateImage("ThrottleTrack", canvas, new Color(0f, 0f, 0f, 0.35f)).RectTransform;
+        throttleTrack.AnchorMin = throttleTrack.AnchorMax = Vector2.Zero;
+        throttleTrack.Pivot = new Vector2(0.5f, 0f);
+
+        throttleFill = UiFactory.CreateImage("ThrottleFill", throttleTrack, new Color(1f, 0.6f, 0.15f, 0.85f)).RectTransform;
+        throttleFill.AnchorMin = Vector2.Zero;
+        throttleFill.AnchorMax = new Vector2(1f, 0f);
+        throttleFill.Pivot = new Vector2(0.5f, 0f);
+        throttleFill.AnchoredPosition = Vector2.Zero;
+        throttleFill.SizeDelta = Vector2.Zero;
+        UpdateVisibility();
+    }
+
+    private RectTransform Circle(string name, float alpha, Sprite sprite)
+    {
+        var rt = UiFactory.CreateImage(name, canvas!, new Color(1f, 1f, 1f, alpha), sprite).RectTransform;
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        return rt;
+    }
+
+    private void UpdateVisibility()
+    {
+        if (!canvas.IsAlive()) return;
+        canvas!.Enabled = visible;
+        rightBase?.GameObject.SetActive(rightStickEnabled);
+        rightKnob?.GameObject.SetActive(rightStickEnabled);
+    }
+
+    private void UpdateVisuals(float r)
+    {
+        if (!canvas.IsAlive() || leftBase is null) return;
+        var h = ScreenSize.Y;
+        var safe = SafeAreaFromBottom();
+        var restLeft = new Vector2(safe.X + 0.17f * safe.Width, safe.Y + 0.30f * safe.Height);
+        var restRight = new Vector2(safe.X + 0.83f * safe.Width, safe.Y + 0.30f * safe.Height);
+        PlaceStick(leftBase, leftKnob!, left, restLeft, r);
+        PlaceStick(rightBase!, rightKnob!, right, restRight, r);
+        throttleTrack!.SizeDelta = new Vector2(0.025f * h, 0.5f * h);
+        throttleTrack.AnchoredPosition = new Vector2(safe.X + 0.035f * safe.Width, safe.Y + 0.12f * safe.Height);
+        throttleFill!.SizeDelta = new Vector2(0f, 0.5f * h * Throttle);
+    }
+
+    private static void PlaceStick(RectTransform stickBase, RectTransform knob, in StickState stick, Vector2 rest, float r)
+    {
+        stickBase.SizeDelta = new Vector2(2f * r, 2f * r);
+        knob.SizeDelta = new Vector2(0.8f * r, 0.8f * r);
+        if (stick.Active)
+        {
+            var offset = stick.Position - stick.Origin;
+            var length = offset.Length();
+            if (length > r) offset *= r / length;
+            stickBase.AnchoredPosition = stick.Origin;
+            knob.AnchoredPosition = stick.Origin + offset;
+        }
+        else
+        {
+            stickBase.AnchoredPosition = rest;
+            knob.AnchoredPosition = rest;
+        }
+    }
+
+    /// <summary>The safe area in pixels, measured from the bottom-left corner.</summary>
+    private static RectF SafeAreaFromBottom()
+    {
+        var a = Screen.SafeArea;
+        return new RectF(a.X, Screen.Height - (a.Y + a.Height), a.Width, a.Height);
+    }
+
+    /// <summary>The drawn elements, for tests and tools: bases, knobs, throttle track and fill.</summary>
+    internal (RectTransform LeftBase, RectTransform LeftKnob, RectTransform RightBase, RectTransform RightKnob, RectTransform Track, RectTransform Fill)? Visuals =>
+        leftBase is null ? null : (leftBase, leftKnob!, rightBase!, rightKnob!, throttleTrack!, throttleFill!);
+
+    internal Canvas? VisualsCanvas => canvas;
 }

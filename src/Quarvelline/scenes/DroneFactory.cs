@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarvelline.Audio;
 using Quarvelline.CameraSystem;
 using Quarvelline.Drone;
 using Quarvelline.Engine;
@@ -45,6 +46,10 @@ internal static class DroneFactory
         var rig = rigObject.AddComponent<CameraRig>();
         rig.fpvCamera = fpv;
         rig.chaseCamera = chase;
+
+        var audio = drone.AddComponent<DroneAudio>();
+        audio.drone = controller;
+        audio.cameraRig = rig;
 
         return new DroneParts(controller, fpv, chase, rig);
     }

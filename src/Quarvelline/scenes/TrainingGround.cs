@@ -1,9 +1,11 @@
 using System.Numerics;
+using Quarvelline.Controls;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Maths;
 using Quarvelline.Engine.Physics;
 using Quarvelline.Engine.Rendering;
 using Quarvelline.Maps;
+using Quarvelline.UI;
 
 namespace Quarvelline.Scenes;
 
@@ -16,7 +18,7 @@ public static class TrainingGround
     public const string SceneName = "Testing";
     public const string MapId = "testing";
 
-    public const float Size = 240f;
+    public const float Size = 360f;
     public const float Cell = 4f;
     public const float RingRadius = 32f;
     public static readonly Vector3 RingCenter = new(0f, 0f, 18f);
@@ -63,7 +65,16 @@ public static class TrainingGround
         spawnObject.Transform.SetPositionAndRotation(new Vector3(0f, 0.25f, -42f), Quaternion.Identity);
         var spawn = spawnObject.AddComponent<SpawnPoint>();
 
-        DroneFactory.Build(spawn, spawnObject.Transform.Position, spawnObject.Transform.Rotation);
+        var parts = DroneFactory.Build(spawn, spawnObject.Transform.Position, spawnObject.Transform.Rotation);
+
+        new GameObject("TouchControls").AddComponent<TouchControls>();
+        var router = new GameObject("InputRouter").AddComponent<InputRouter>();
+
+        var overlay = new GameObject("FlightOverlay").AddComponent<FlightTelemetryOverlay>();
+        overlay.Target = parts.Drone.Transform;
+        overlay.RespawnRequested = router.Respawn;
+
+        new GameObject("PerfProbe").AddComponent<Quarvelline.Core.PerfProbe>();
     }
 
     private static void SetLook()

@@ -21,10 +21,13 @@ public sealed class SdlInputTests
         var (host, input) = Start();
         using var _ = host;
         using var pad = new SdlVirtualGamepad("Test Pad");
+        // Written before the backend opens the pad (SDL resets a virtual pad's state when it is opened).
+        pad.SetLeftTrigger(1f);
         host.RunFrame(1 / 60.0);
         var gamepad = Assert.IsAssignableFrom<Gamepad>(input.Gamepad);
         Assert.Equal("Test Pad", gamepad.Name);
         Assert.Null(input.Joystick);
+        Assert.Equal((1f, 0f), (gamepad.LeftTrigger.Value, gamepad.RightTrigger.Value));
 
         pad.SetLeftStick(0.5f, 1f);
         pad.SetRightTrigger(1f);

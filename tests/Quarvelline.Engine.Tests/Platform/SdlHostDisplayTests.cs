@@ -177,6 +177,84 @@ public sealed class SdlHostDisplayTests : IDisposable
         Assert.True(fps > 0);
     }
 
+    [DisplayFact]
+    public void Frames_allocate_nothing_once_the_scene_is_uploaded()
+    {
+        using var host = OpenHost();
+        BuildScene(6);
+        var glass = new Material("Glass", Color.White.WithAlpha(0.4f)) { Blend = BlendMode.Transparent };
+        var pane = new GameObject("Pane");
+        pane.Transform.Position = new Vector3(0f, 2f, 3f);
+        var pr = pane.AddComponent<MeshRenderer>();
+        pr.Mesh = MeshBuilder.Box(new Vector3(3f, 2f, 0.1f));
+        pr.SharedMaterial = glass;
+        var hud = new OverlayDrawList { SortOrder = 10 };
+        hud.PushClip(new RectI(0, 0, 100, 100));
+        hud.AddQuad(new Vector2(10, 10), new Vector2(200, 50), Color.Black.ToRgba32());
+        hud.PopClip();
+        hud.AddQuad(new Vector2(10, 60), new Vector2(200, 90), Color.White.ToRgba32());
+        Overlay.Add(hud);
+        for (var i = 0; i < 5; i++) host.RunOneFrame();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) host.RunOneFrame();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+
+    [DisplayFact]
+    public void Overlay_draws_over_the_view_in_window_pixels_with_clips_and_textures()
+    {
+        using var host = OpenHost();
+        host.RenderScale = 0.5f; // the overlay still lands on exact window pixels
+        BuildScene(2);
+        var checker = new Texture2D(2, 2) { Filter = TextureFilter.Point };
+        checker.Fill(Color.Black.ToRgba32());
+        checker.SetPixel(0, 0, Color.Green); // row 0 is the top row
+        checker.Apply();
+        var back = new OverlayDrawList { SortOrder = 1 };
+        var front = new OverlayDrawList { SortOrder = 2 };
+        front.PushClip(new RectI(10, 10, 50, 50));
+        front.AddQuad(new Vector2(10, 10), new Vector2(110, 60), Color.Red.ToRgba32());
+        front.PopClip();
+        front.AddQuad(checker, new Vector2(150, 100), new Vector2(250, 160), Vector2.Zero, Vector2.One, Color.White.ToRgba32());
+        back.AddQuad(new Vector2(0, 0), new Vector2(320, 180), Color.Blue.ToRgba32());
+        back.Visible = false;
+        Overlay.Add(front);
+        Overlay.Add(back);
+        host.RequestScreenshot(Path.Combine(dir, "overlay.png"));
+        host.RunOneFrame();
+
+        var shot = host.Renderer.LastScreenshot!.Value;
+        (byte R, byte G, byte B) At(int x, int y)
+        {
+            var k = (y * shot.Width + x) * 3;
+            return (shot.Rgb[k], shot.Rgb[k + 1], shot.Rgb[k + 2]);
+        }
+        Assert.Equal((255, 0, 0), At(30, 30));
+        Assert.NotEqual((255, 0, 0), At(80, 30)); // outside the clip
+        Assert.NotEqual((255, 0, 0), At(30, 150)); // where a clip measured from the bottom would be
+        Assert.Equal((0, 255, 0), At(170, 110));
+        Assert.Equal((0, 0, 0), At(230, 150));
+        Assert.NotEqual((0, 0, 255), At(300, 170)); // hidden list
+    }
+
+    [DriverChoiceFact]
+    public void A_window_that_cannot_be_made_throws_with_sdl_reason_and_leaves_sdl_usable()
+    {
+        // The dummy driver starts but has no OpenGL.
+        var e = Assert.Throws<InvalidOperationException>(() => new SdlHost(new SdlHostOptions { VideoDriver = "dummy", Hidden = true }));
+        output.WriteLine(e.Message);
+        Assert.StartsWith("SDL could not", e.Message);
+        Assert.True(e.Message.Length > "SDL could not create the window: ".Length, e.Message);
+        Assert.Null(GameHost.Current);
+        if (DisplayProbe.SkipReason is null)
+        {
+            using var host = OpenHost();
+            Assert.True(host.RunOneFrame());
+        }
+    }
+
     private sealed class QuitAfter : Component
     {
         public int Frames;

@@ -1,0 +1,394 @@
+using System.Numerics;
+
+namespace Quarvelline.Engine.UI;
+
+public enum MoveDirection { None = 0, Left, Up, Right, Down }
+
+/// <summary>One pointer (mouse, or one finger) as an input module reports it for a frame. Positions are window pixels.</summary>
+public struct UiPointer
+{
+    public int Id;
+    public Vector2 Position;
+    /// <summary>Held down now.</summary>
+    public bool IsDown;
+    /// <summary>Went down this frame.</summary>
+    public bool Pressed;
+    /// <summary>Went up this frame.</summary>
+    public bool Released;
+    /// <summary>Wheel movement this frame (y positive: away from the user).</summary>
+    public Vector2 Scroll;
+}
+
+/// <summary>What the input module reports for one frame; filled by the module, read by the event system.</summary>
+public sealed class UiInputFrame
+{
+    public const int MaxPointers = 10;
+    private readonly UiPointer[] pointers = new UiPointer[MaxPointers];
+
+    public int PointerCount { get; private set; }
+    public ReadOnlySpan<UiPointer> Pointers => pointers.AsSpan(0, PointerCount);
+    public MoveDirection Move { get; set; }
+    public bool Submit { get; set; }
+    public bool Cancel { get; set; }
+
+    public void AddPointer(in UiPointer pointer)
+    {
+        if (PointerCount >= MaxPointers) return;
+        pointers[PointerCount++] = pointer;
+    }
+
+    public void Clear()
+    {
+        PointerCount = 0;
+        Move = MoveDirection.None;
+        Submit = false;
+        Cancel = false;
+    }
+}
+
+/// <summary>
+/// The seam between input devices and the interface: each frame the active module reports pointers (mouse and
+/// touches), navigation moves (arrows, d-pad), submit (Enter, south button) and cancel.
+/// </summary>
+public interface IUiInputModule
+{
+    /// <summary>A module that is switched off reports nothing.</summary>
+    bool IsActive { get; }
+
+    void Read(UiInputFrame frame);
+}
+
+/// <summary>An input module driven by code: tests and tools set what the next frame reports.</summary>
+public sealed class ScriptedUiInput : IUiInputModule
+{
+    private readonly List<UiPointer> pointers = new();
+    private MoveDirection move;
+    private bool submit, cancel;
+    private readonly Dictionary<int, (Vector2 Position, bool Down)> held = new();
+
+    public bool IsActive { get; set; } = true;
+
+    /// <summary>A pointer goes down at a window pixel (one frame).</summary>
+    public void Press(Vector2 position, int id = 0)
+    {
+        held[id] = (position, true);
+        pointers.Add(new UiPointer { Id = id, Position = position, IsDown = true, Pressed = true });
+    }
+
+    /// <summary>A held pointer moves (one frame).</summary>
+    public void MoveTo(Vector2 position, int id = 0)
+    {
+        var down = held.TryGetValue(id, out var h) && h.Down;
+        held[id] = (position, down);
+        pointers.Add(new UiPointer { Id = id, Position = position, IsDown = down });
+    }
+
+    /// <summary>The pointer goes up where it is (one frame).</summary>
+    public void Release(int id = 0)
+    {
+        var pos = held.TryGetValue(id, out var h) ? h.Position : Vector2.Zero;
+        held.Remove(id);
+        pointers.Add(new UiPointer { Id = id, Position = pos, Released = true });
+    }
+
+    /// <summary>Press and release in one frame, as a quick tap.</summary>
+    public void Click(Vector2 position, int id = 0)
+    {
+        held.Remove(id);
+        pointers.Add(new UiPointer { Id = id, Position = position, IsDown = false, Pressed = true, Released = true });
+    }
+
+    public void Wheel(Vector2 position, float amount, int id = 0) =>
+        pointers.Add(new UiPointer { Id = id, Position = position, Scroll = new Vector2(0, amount) });
+
+    public void Navigate(MoveDirection direction) => move = direction;
+    public void PressSubmit() => submit = true;
+    public void PressCancel() => cancel = true;
+
+    public void Read(UiInputFrame frame)
+    {
+        foreach (var p in pointers) frame.AddPointer(p);
+        // A held pointer keeps reporting its position while nothing new is scripted for it.
+        foreach (var (id, h) in held)
+        {
+            var reported = false;
+            foreach (var p in pointers) reported |= p.Id == id;
+            if (!reported && h.Down) frame.AddPointer(new UiPointer { Id = id, Position = h.Position, IsDown = true });
+        }
+        frame.Move = move;
+        frame.Submit = submit;
+        frame.Cancel = cancel;
+        pointers.Clear();
+        move = MoveDirection.None;
+        submit = cancel = false;
+    }
+}
+
+/// <summary>What a handler learns about a pointer event.</summary>
+public sealed class PointerEventData
+{
+    public int PointerId { get; internal set; }
+    public Vector2 Position { get; internal set; }
+    public Vector2 PressPosition { get; internal set; }
+    /// <summary>Movement since the last event, window pixels (y down).</summary>
+    public Vector2 Delta { get; internal set; }
+    public Vector2 ScrollDelta { get; internal set; }
+    public bool IsDragging { get; internal set; }
+    public bool EligibleForClick { get; internal set; }
+    public GameObject? PointerEnter { get; internal set; }
+    public GameObject? PointerPress { get; internal set; }
+    public GameObject? PointerDrag { get; internal set; }
+    public GameObject? PointerClick { get; internal set; }
+    internal bool SeenThisFrame;
+}
+
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+public interface IScrollHandler { void OnScroll(PointerEventData e); }
+public interface ISelectHandler { void OnSelect(); }
+public interface IDeselectHandler { void OnDeselect(); }
+public interface IMoveHandler { void OnMove(MoveDirection direction); }
+public interface ISubmitHandler { void OnSubmit(); }
+public interface ICancelHandler { void OnCancel(); }
+
+/// <summary>
+/// Routes pointer and navigation input to the interface: hit tests the canvases (highest sorting order first),
+/// presses, clicks, drags and wheel scrolls, and keeps the selected control for arrows, d-pad, submit and cancel.
+/// The input comes from <see cref="InputModule"/>, which can be switched at any time.
+/// </summary>
+[UpdateOrder(-900)]
+public sealed class EventSystem : Component
+{
+    private static readonly List<EventSystem> all = new();
+    private static readonly List<Canvas> sortedCanvases = new();
+
+    private readonly UiInputFrame frame = new();
+    private readonly Dictionary<int, PointerEventData> pointers = new();
+    private GameObject? selected;
+
+    /// <summary>Makes the input module an event system gets when it is created without one (set by the input layer).</summary>
+    public static Func<IUiInputModule?>? DefaultInputModuleFactory { get; set; }
+
+    /// <summary>The first enabled event system, or null.</summary>
+    public static EventSystem? Current => all.Count > 0 ? all[0] : null;
+
+    public IUiInputModule? InputModule { get; set; }
+
+    /// <summary>Pixels a pointer must travel from its press before the press turns into a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>The control the first move selects when nothing is selected.</summary>
+    public GameObject? FirstSelected { get; set; }
+
+    public GameObject? CurrentSelected => selected is { IsDestroyed: false } ? selected : null;
+
+    /// <summary>True on the frame the module reported cancel.</summary>
+    public bool CancelThisFrame { get; private set; }
+
+    protected override void OnCreate()
+    {
+        InputModule ??= DefaultInputModuleFactory?.Invoke();
+    }
+
+    protected override void OnEnable()
+    {
+        if (!all.Contains(this)) all.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        all.Remove(this);
+    }
+
+    public void SetSelectedGameObject(GameObject? go)
+    {
+        if (ReferenceEquals(go, selected)) return;
+        var old = selected;
+        selected = go;
+        if (old is { IsDestroyed: false }) Send<IDeselectHandler>(old, static h => h.OnDeselect());
+        if (go is { IsDestroyed: false }) Send<ISelectHandler>(go, static h => h.OnSelect());
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!ReferenceEquals(Current, this)) return;
+        Process();
+    }
+
+    /// <summary>Runs one frame of input now (the host does this every frame).</summary>
+    public void Process()
+    {
+        frame.Clear();
+        CancelThisFrame = false;
+        var module = InputModule;
+        if (module is null || !module.IsActive) return;
+        module.Read(frame);
+
+        if (selected is { IsDestroyed: true } || (selected is not null && !selected.ActiveInHierarchy)) selected = null;
+
+        foreach (var p in pointers.Values) p.SeenThisFrame = false;
+        var count = frame.PointerCount;
+        for (var i = 0; i < count; i++) ProcessPointer(frame.Pointers[i]);
+        ForgetVanishedPointers();
+
+        if (frame.Move != MoveDirection.None)
+        {
+            var target = CurrentSelected;
+            if (target is null)
+            {
+                if (FirstSelected is { IsDestroyed: false } first && first.ActiveInHierarchy) SetSelectedGameObject(first);
+            }
+            else
+            {
+                var dir = frame.Move;
+                Send<IMoveHandler>(target, h => h.OnMove(dir));
+            }
+        }
+        if (frame.Submit && CurrentSelected is { } s) Send<ISubmitHandler>(s, static h => h.OnSubmit());
+        if (frame.Cancel)
+        {
+            CancelThisFrame = true;
+            if (CurrentSelected is { } c) Send<ICancelHandler>(c, static h => h.OnCancel());
+        }
+    }
+
+    private void ProcessPointer(in UiPointer p)
+    {
+        if (!pointers.TryGetValue(p.Id, out var data))
+        {
+            data = new PointerEventData { PointerId = p.Id, Position = p.Position };
+            pointers[p.Id] = data;
+        }
+        data.SeenThisFrame = true;
+        data.Delta = p.Position - data.Position;
+        data.Position = p.Position;
+        data.ScrollDelta = p.Scroll;
+
+        var hit = RaycastAll(p.Position);
+        UpdateHover(data, hit);
+
+        if (p.Pressed)
+        {
+            data.PressPosition = p.Position;
+            data.Delta = Vector2.Zero;
+            data.EligibleForClick = true;
+            data.IsDragging = false;
+            data.PointerPress = FindHandler<IPointerDownHandler>(hit);
+            data.PointerClick = FindHandler<IPointerClickHandler>(hit);
+            data.PointerDrag = FindHandler<IDragHandler>(hit);
+            // A press selects the control under it, or clears the selection on empty space.
+            SetSelectedGameObject(FindHandler<ISelectHandler>(hit));
+            if (data.PointerPress is { } press) Send<IPointerDownHandler>(press, h => h.OnPointerDown(data));
+        }
+
+        if (p.IsDown && !p.Released && data.PointerDrag is { } drag)
+        {
+            if (!data.IsDragging && Vector2.Distance(p.Position, data.PressPosition) >= DragThreshold)
+            {
+                data.IsDragging = true;
+                data.EligibleForClick = false;
+                Send<IBeginDragHandler>(drag, h => h.OnBeginDrag(data));
+            }
+            if (data.IsDragging && data.Delta != Vector2.Zero) Send<IDragHandler>(drag, h => h.OnDrag(data));
+        }
+
+        if (p.Released) Release(data, hit);
+
+        if (p.Scroll != Vector2.Zero && FindHandler<IScrollHandler>(hit) is { } scroll) Send<IScrollHandler>(scroll, h => h.OnScroll(data));
+    }
+
+    private void Release(PointerEventData data, GameObject? hit)
+    {
+        if (data.PointerPress is { } press) Send<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+        var clickHandler = FindHandler<IPointerClickHandler>(hit);
+        if (data.EligibleForClick && data.PointerClick is { } click && ReferenceEquals(click, clickHandler))
+            Send<IPointerClickHandler>(click, h => h.OnPointerClick(data));
+        if (data.IsDragging && data.PointerDrag is { } drag) Send<IEndDragHandler>(drag, h => h.OnEndDrag(data));
+        data.PointerPress = data.PointerClick = data.PointerDrag = null;
+        data.IsDragging = false;
+        data.EligibleForClick = false;
+    }
+
+    private void UpdateHover(PointerEventData data, GameObject? hit)
+    {
+        var enter = FindHandler<IPointerEnterHandler>(hit);
+        if (ReferenceEquals(enter, data.PointerEnter)) return;
+        if (data.PointerEnter is { IsDestroyed: false } old) Send<IPointerExitHandler>(old, h => h.OnPointerExit(data));
+        data.PointerEnter = enter;
+        if (enter is not null) Send<IPointerEnterHandler>(enter, h => h.OnPointerEnter(data));
+    }
+
+    private void ForgetVanishedPointers()
+    {
+        foreach (var data in pointers.Values)
+        {
+            if (data.SeenThisFrame) continue;
+            // A touch that ended without a release report: let go without a click.
+            if (data.PointerPress is { } press) Send<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+            if (data.IsDragging && data.PointerDrag is { } drag) Send<IEndDragHandler>(drag, h => h.OnEndDrag(data));
+            data.PointerPress = data.PointerClick = data.PointerDrag = null;
+            data.IsDragging = false;
+            if (data.PointerEnter is { IsDestroyed: false } old) Send<IPointerExitHandler>(old, h => h.OnPointerExit(data));
+            data.PointerEnter = null;
+            data.SeenThisFrame = true;
+        }
+    }
+
+    /// <summary>The object of the topmost graphic under a window pixel on any canvas that receives pointers.</summary>
+    public static GameObject? RaycastAll(Vector2 screenPoint)
+    {
+        sortedCanvases.Clear();
+        foreach (var c in Canvas.Active) if (c.ReceivesPointer) sortedCanvases.Add(c);
+        if (sortedCanvases.Count == 0) return null;
+        // Highest sorting order first; canvases must be up to date before they are hit tested.
+        for (var i = 1; i < sortedCanvases.Count; i++)
+        {
+            var item = sortedCanvases[i];
+            var j = i - 1;
+            while (j >= 0 && sortedCanvases[j].SortingOrder < item.SortingOrder)
+            {
+                sortedCanvases[j + 1] = sortedCanvases[j];
+                j--;
+            }
+            sortedCanvases[j + 1] = item;
+        }
+        foreach (var canvas in sortedCanvases)
+        {
+            canvas.Refresh();
+            var g = canvas.Raycast(screenPoint);
+            if (g is not null) return g.GameObject;
+        }
+        return null;
+    }
+
+    /// <summary>The nearest object from <paramref name="start"/> upward with an enabled component of type T.</summary>
+    public static GameObject? FindHandler<T>(GameObject? start) where T : class
+    {
+        for (var go = start; go is not null; go = go.Transform.Parent?.GameObject)
+        {
+            var list = go.Components;
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is T && list[i].IsActiveAndEnabled) return go;
+        }
+        return null;
+    }
+
+    private static void Send<T>(GameObject target, Action<T> call) where T : class
+    {
+        var list = target.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is T handler && list[i].IsActiveAndEnabled)
+            {
+                try { call(handler); }
+                catch (Exception e) { Logging.Log.Error($"Interface handler on '{target.Name}' failed: {e}"); }
+            }
+        }
+    }
+}

@@ -1,0 +1,461 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Quarvelline.Engine.Logging;
+using Quarvelline.Engine.Rendering;
+using StbTrueTypeSharp;
+using static StbTrueTypeSharp.StbTrueType;
+
+namespace Quarvelline.Engine.UI;
+
+/// <summary>Raised when no TrueType font for the interface can be found on the system.</summary>
+public sealed class FontNotFoundException : Exception
+{
+    public FontNotFoundException(string message) : base(message) { }
+}
+
+/// <summary>Where a character's picture comes from and how far it moves the pen (in ems).</summary>
+public readonly record struct GlyphRef(int Codepoint, int Face, int Index, float AdvanceEm)
+{
+    /// <summary>The face value of glyphs drawn in code rather than taken from a font file.</summary>
+    public const int DrawnInCode = -1;
+}
+
+/// <summary>One loaded TrueType file.</summary>
+internal sealed unsafe class FontFace : IDisposable
+{
+    private readonly byte[] data;
+    private GCHandle pin;
+    private readonly stbtt_fontinfo info = new();
+
+    public FontFace(string path)
+    {
+        Path = path;
+        data = File.ReadAllBytes(path);
+        pin = GCHandle.Alloc(data, GCHandleType.Pinned);
+        if (stbtt_InitFont(info, (byte*)pin.AddrOfPinnedObject(), 0) == 0)
+        {
+            pin.Free();
+            throw new InvalidDataException($"'{path}' is not a TrueType font.");
+        }
+        EmScale = stbtt_ScaleForMappingEmToPixels(info, 1f);
+        int ascent, descent, gap;
+        stbtt_GetFontVMetrics(info, &ascent, &descent, &gap);
+        AscentEm = ascent * EmScale;
+        DescentEm = descent * EmScale;
+        LineGapEm = gap * EmScale;
+    }
+
+    public string Path { get; }
+    public float EmScale { get; }
+    public float AscentEm { get; }
+    public float DescentEm { get; }
+    public float LineGapEm { get; }
+
+    public int FindGlyph(int codepoint) => stbtt_FindGlyphIndex(info, codepoint);
+
+    public float AdvanceEm(int glyph)
+    {
+        int advance, bearing;
+        stbtt_GetGlyphHMetrics(info, glyph, &advance, &bearing);
+        return advance * EmScale;
+    }
+
+    public float KernEm(int a, int b) => stbtt_GetGlyphKernAdvance(info, a, b) * EmScale;
+
+    /// <summary>The glyph's bitmap box at a pixel size (y down from the baseline).</summary>
+    public void GetBox(int glyph, float pixelsPerEm, out int x0, out int y0, out int x1, out int y1)
+    {
+        var s = EmScale * pixelsPerEm;
+        int a, b, c, d;
+        stbtt_GetGlyphBitmapBox(info, glyph, s, s, &a, &b, &c, &d);
+        x0 = a; y0 = b; x1 = c; y1 = d;
+    }
+
+    public void Rasterize(int glyph, float pixelsPerEm, byte[] buffer, int width, int height)
+    {
+        var s = EmScale * pixelsPerEm;
+        fixed (byte* p = buffer) stbtt_MakeGlyphBitmap(info, p, width, height, width, s, s, glyph);
+    }
+
+    public void Dispose()
+    {
+        if (pin.IsAllocated) pin.Free();
+    }
+}
+
+/// <summary>
+/// An interface font: a primary TrueType face and a chain of fallback faces for characters it lacks. The stopwatch
+/// sign (U+23F1), which the usual system fonts lack, is drawn in code when no face has it. Sizes are in canvas units
+/// per em; layout works in ems, so measurements do not depend on the pixel size a text is drawn at.
+/// </summary>
+public sealed class Font
+{
+    /// <summary>The stopwatch sign used by the flight timer.</summary>
+    public const int Stopwatch = 0x23F1;
+
+    private static Font? defaultFont;
+    private static bool defaultFailed;
+    private static int nextId;
+
+    private readonly List<FontFace> faces;
+    private readonly Dictionary<int, GlyphRef> glyphs = new();
+
+    private Font(List<FontFace> faces)
+    {
+        this.faces = faces;
+        Id = Interlocked.Increment(ref nextId);
+        var primary = faces[0];
+        Name = System.IO.Path.GetFileNameWithoutExtension(primary.Path);
+        AscentEm = primary.AscentEm;
+        DescentEm = primary.DescentEm;
+        LineHeightEm = primary.AscentEm - primary.DescentEm + primary.LineGapEm;
+    }
+
+    internal int Id { get; }
+    public string Name { get; }
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>The files in fallback order, the primary face first.</summary>
+    public IEnumerable<string> Files => faces.Select(f => f.Path);
+
+    /// <summary>Height above the baseline, in ems.</summary>
+    public float AscentEm { get; }
+
+    /// <summary>Depth below the baseline, in ems (negative).</summary>
+    public float DescentEm { get; }
+
+    /// <summary>Distance between baselines, in ems.</summary>
+    public float LineHeightEm { get; }
+
+    /// <summary>
+    /// The built-in interface font (DejaVu Sans with the system's other fonts as fallbacks), loaded on first use.
+    /// Null when the system has no usable font; the reason is logged once.
+    /// </summary>
+    public static Font? Default
+    {
+        get
+        {
+            if (defaultFont is { IsDestroyed: false }) return defaultFont;
+            if (defaultFailed) return null;
+            try
+            {
+                defaultFont = LoadDefault();
+            }
+            catch (FontNotFoundException e)
+            {
+                defaultFailed = true;
+                Log.Error(e.Message);
+            }
+            return defaultFont;
+        }
+    }
+
+    /// <summary>Loads the built-in interface font; throws <see cref="FontNotFoundException"/> when no font exists.</summary>
+    public static Font LoadDefault() => Load(FindSystemFontFiles());
+
+    /// <summary>A font from the given files, the first as primary face, the others as fallbacks; unreadable files are skipped.</summary>
+    public static Font Load(IEnumerable<string> files)
+    {
+        var faces = new List<FontFace>();
+        var tried = new List<string>();
+        foreach (var file in files)
+        {
+            tried.Add(file);
+            try
+            {
+                if (!File.Exists(file)) continue;
+                faces.Add(new FontFace(file));
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"Font '{file}' could not be read: {e.Message}");
+            }
+        }
+        if (faces.Count == 0)
+        {
+            throw new FontNotFoundException(
+                "No interface font found. Install DejaVu Sans (on Debian and Ubuntu: the package fonts-dejavu-core). Looked for: "
+                + (tried.Count == 0 ? "(no candidates)" : string.Join(", ", tried)));
+        }
+        return new Font(faces);
+    }
+
+    /// <summary>Font files to try, best first: DejaVu Sans wherever the system keeps it, then common sans fonts.</summary>
+    public static IReadOnlyList<string> FindSystemFontFiles()
+    {
+        var list = new List<string>();
+        var matched = FontConfigMatch("DejaVu Sans:style=Book");
+        if (matched is not null && matched.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) list.Add(matched);
+        var windows = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+        string[] known =
+        [
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+            "/usr/share/fonts/TTF/DejaVuSans.ttf",
+            "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+            "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
+            "/usr/local/share/fonts/DejaVuSans.ttf",
+            "/Library/Fonts/DejaVuSans.ttf",
+            string.IsNullOrEmpty(windows) ? "" : System.IO.Path.Combine(windows, "DejaVuSans.ttf"),
+            "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+            "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+            "/usr/share/fonts/truetype/freefont/FreeSans.ttf",
+            "/System/Library/Fonts/Supplemental/Arial.ttf",
+            string.IsNullOrEmpty(windows) ? "" : System.IO.Path.Combine(windows, "arial.ttf"),
+            string.IsNullOrEmpty(windows) ? "" : System.IO.Path.Combine(windows, "seguisym.ttf"),
+            "/usr/share/fonts/truetype/ancient-scripts/Symbola_hint.ttf",
+            "/usr/share/fonts/truetype/symbola/Symbola.ttf",
+        ];
+        foreach (var k in known)
+        {
+            if (k.Length == 0 || list.Contains(k, StringComparer.Ordinal)) continue;
+            try { if (File.Exists(k)) list.Add(k); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        return list;
+    }
+
+    private static string? FontConfigMatch(string pattern)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            var output = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            return p.ExitCode == 0 && output.Length > 0 && File.Exists(output) ? output : null;
+        }
+        catch (Exception)
+        {
+            // No fontconfig on this system: the known paths are tried instead.
+            return null;
+        }
+    }
+
+    /// <summary>Whether some face of the chain (or the drawn-in-code set) has the character.</summary>
+    public bool HasGlyph(int codepoint)
+    {
+        var g = GetGlyph(codepoint);
+        return g.Face == GlyphRef.DrawnInCode || g.Index != 0;
+    }
+
+    /// <summary>The glyph for a character: from the first face that has it, else drawn in code, else the missing-glyph box.</summary>
+    public GlyphRef GetGlyph(int codepoint)
+    {
+        if (glyphs.TryGetValue(codepoint, out var g)) return g;
+        g = Resolve(codepoint);
+        glyphs[codepoint] = g;
+        return g;
+    }
+
+    private GlyphRef Resolve(int codepoint)
+    {
+        for (var i = 0; i < faces.Count; i++)
+        {
+            var index = faces[i].FindGlyph(codepoint);
+            if (index != 0) return new GlyphRef(codepoint, i, index, faces[i].AdvanceEm(index));
+        }
+        if (codepoint == Stopwatch) return new GlyphRef(codepoint, GlyphRef.DrawnInCode, 0, DrawnGlyphs.StopwatchAdvanceEm);
+        return new GlyphRef(codepoint, 0, 0, faces[0].AdvanceEm(0));
+    }
+
+    /// <summary>Kerning between two neighbours from the same face, in ems.</summary>
+    public float KerningEm(in GlyphRef left, in GlyphRef right)
+    {
+        if (left.Face != right.Face || left.Face < 0 || left.Index == 0 || right.Index == 0) return 0f;
+        return faces[left.Face].KernEm(left.Index, right.Index);
+    }
+
+    internal FontFace Face(int index) => faces[index];
+
+    public void Destroy() => IsDestroyed = true;
+}
+
+/// <summary>Glyphs that no usual system font has, drawn with a few shapes.</summary>
+internal static class DrawnGlyphs
+{
+    public const float StopwatchAdvanceEm = 0.9f;
+    private const float TopEm = 0.84f, BottomEm = -0.04f;
+
+    public static void StopwatchBox(float pixelsPerEm, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = 0;
+        y0 = -(int)MathF.Ceiling(TopEm * pixelsPerEm);
+        x1 = (int)MathF.Ceiling(StopwatchAdvanceEm * pixelsPerEm);
+        y1 = (int)MathF.Ceiling(-BottomEm * pixelsPerEm);
+    }
+
+    /// <summary>A stopwatch: a ring, a crown with its stem, a side button and one hand, 4x4 samples per pixel.</summary>
+    public static void RasterizeStopwatch(float pixelsPerEm, byte[] buffer, int width, int height, int y0)
+    {
+        const int n = 4;
+        for (var j = 0; j < height; j++)
+        for (var i = 0; i < width; i++)
+        {
+            var hits = 0;
+            for (var sy = 0; sy < n; sy++)
+            for (var sx = 0; sx < n; sx++)
+            {
+                var x = (i + (sx + 0.5f) / n) / pixelsPerEm;
+                var y = -(y0 + j + (sy + 0.5f) / n) / pixelsPerEm;
+                if (Inside(x, y)) hits++;
+            }
+            buffer[j * width + i] = (byte)(hits * 255 / (n * n));
+        }
+    }
+
+    private static bool Inside(float x, float y)
+    {
+        const float cx = 0.45f, cy = 0.34f, r = 0.34f, t = 0.075f;
+        var dx = x - cx;
+        var dy = y - cy;
+        var d = MathF.Sqrt(dx * dx + dy * dy);
+        if (d <= r && d >= r - t) return true;
+        if (x >= 0.36f && x <= 0.54f && y >= 0.76f && y <= 0.83f) return true;
+        if (x >= 0.42f && x <= 0.48f && y >= 0.66f && y <= 0.77f) return true;
+        var diag = 0.70710678f;
+        if (Segment(x, y, cx + (r - 0.01f) * diag, cy + (r - 0.01f) * diag, cx + (r + 0.07f) * diag, cy + (r + 0.07f) * diag, 0.035f)) return true;
+        if (Segment(x, y, cx, cy, cx + 0.2f * 0.5f, cy + 0.2f * 0.866f, 0.032f)) return true;
+        return d <= 0.05f;
+    }
+
+    private static bool Segment(float px, float py, float ax, float ay, float bx, float by, float halfWidth)
+    {
+        var vx = bx - ax;
+        var vy = by - ay;
+        var t = ((px - ax) * vx + (py - ay) * vy) / (vx * vx + vy * vy);
+        t = Math.Clamp(t, 0f, 1f);
+        var qx = ax + vx * t - px;
+        var qy = ay + vy * t - py;
+        return qx * qx + qy * qy <= halfWidth * halfWidth;
+    }
+}
+
+/// <summary>A glyph's place in the atlas and its box relative to the pen on the baseline (pixels, y down).</summary>
+public readonly record struct AtlasGlyph(System.Numerics.Vector2 UvTopLeft, System.Numerics.Vector2 UvBottomRight, int X0, int Y0, int Width, int Height);
+
+/// <summary>
+/// One texture shared by every text: glyphs rasterised at the exact pixel size they are drawn at (so text stays sharp
+/// at any window size) and a small white block for plain rectangles, so texts and panels batch together.
+/// When the texture fills up it grows once, then starts over; <see cref="Generation"/> tells canvases to redraw.
+/// </summary>
+public static class GlyphAtlas
+{
+    private const int StartSize = 1024, MaxSize = 2048, Padding = 1;
+
+    private static Texture2D? texture;
+    private static readonly Dictionary<long, AtlasGlyph> cache = new();
+    private static int shelfX, shelfY, shelfHeight;
+    private static byte[] scratch = new byte[64 * 64];
+
+    /// <summary>Changes whenever the atlas starts over; glyph positions taken before are void.</summary>
+    public static int Generation { get; private set; }
+
+    public static Texture2D Texture
+    {
+        get
+        {
+            if (texture is null) Reset(StartSize);
+            return texture!;
+        }
+    }
+
+    /// <summary>The texture and the texture coordinate of a white texel.</summary>
+    public static (Texture2D Texture, System.Numerics.Vector2 Uv) WhitePixel
+    {
+        get
+        {
+            var t = Texture;
+            return (t, new System.Numerics.Vector2(2f / t.Width, 2f / t.Height));
+        }
+    }
+
+    public static int CachedGlyphCount => cache.Count;
+
+    /// <summary>The glyph drawn at <paramref name="pixelsPerEm"/> (whole pixels), rasterising it on first use.</summary>
+    public static bool TryGet(Font font, in GlyphRef glyph, int pixelsPerEm, out AtlasGlyph result)
+    {
+        _ = Texture;
+        pixelsPerEm = Math.Clamp(pixelsPerEm, 1, 512);
+        var key = ((long)font.Id << 48) ^ ((long)(glyph.Face + 2) << 40) ^ ((long)pixelsPerEm << 24) ^ (uint)(glyph.Face == GlyphRef.DrawnInCode ? glyph.Codepoint : glyph.Index);
+        if (cache.TryGetValue(key, out result)) return true;
+
+        int x0, y0, x1, y1;
+        FontFace? face = null;
+        if (glyph.Face == GlyphRef.DrawnInCode) DrawnGlyphs.StopwatchBox(pixelsPerEm, out x0, out y0, out x1, out y1);
+        else
+        {
+            face = font.Face(glyph.Face);
+            face.GetBox(glyph.Index, pixelsPerEm, out x0, out y0, out x1, out y1);
+        }
+        var w = Math.Max(0, x1 - x0);
+        var h = Math.Max(0, y1 - y0);
+        if (w == 0 || h == 0)
+        {
+            result = new AtlasGlyph(default, default, x0, y0, 0, 0);
+            cache[key] = result;
+            return true;
+        }
+        if (!Reserve(w, h, out var px, out var py))
+        {
+            Reset(Math.Min(MaxSize, texture!.Width * 2));
+            if (!Reserve(w, h, out px, out py)) { result = default; return false; }
+        }
+        if (scratch.Length < w * h) scratch = new byte[Math.Max(w * h, scratch.Length * 2)];
+        Array.Clear(scratch, 0, w * h);
+        if (face is null) DrawnGlyphs.RasterizeStopwatch(pixelsPerEm, scratch, w, h, y0);
+        else face.Rasterize(glyph.Index, pixelsPerEm, scratch, w, h);
+
+        var t = texture!;
+        for (var j = 0; j < h; j++)
+        {
+            var row = (py + j) * t.Width + px;
+            for (var i = 0; i < w; i++) t.Pixels[row + i] = 0x00FFFFFFu | ((uint)scratch[j * w + i] << 24);
+        }
+        t.Apply();
+        var size = (float)t.Width;
+        result = new AtlasGlyph(new System.Numerics.Vector2(px / size, py / size), new System.Numerics.Vector2((px + w) / size, (py + h) / size), x0, y0, w, h);
+        cache[key] = result;
+        return true;
+    }
+
+    private static bool Reserve(int w, int h, out int x, out int y)
+    {
+        var size = texture!.Width;
+        x = y = 0;
+        if (w + Padding > size || h + Padding > size) return false;
+        if (shelfX + w + Padding > size)
+        {
+            shelfY += shelfHeight + Padding;
+            shelfX = Padding;
+            shelfHeight = 0;
+        }
+        if (shelfY + h + Padding > size) return false;
+        x = shelfX;
+        y = shelfY;
+        shelfX += w + Padding;
+        shelfHeight = Math.Max(shelfHeight, h);
+        return true;
+    }
+
+    private static void Reset(int size)
+    {
+        if (texture is null || texture.Width != size)
+            texture = new Texture2D(size, size) { Name = "UiGlyphAtlas", Filter = TextureFilter.Bilinear, Wrap = TextureWrap.Clamp };
+        else Array.Clear(texture.Pixels);
+        cache.Clear();
+        // A 4x4 white block in the corner for plain rectangles.
+        for (var j = 0; j < 4; j++)
+        for (var i = 0; i < 4; i++) texture.Pixels[j * size + i] = 0xFFFFFFFFu;
+        shelfX = 4 + Padding;
+        shelfY = 0;
+        shelfHeight = 4;
+        texture.Apply();
+        Generation++;
+    }
+}

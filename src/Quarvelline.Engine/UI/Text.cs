@@ -1,0 +1,284 @@
+using System.Numerics;
+using Quarvelline.Engine.Rendering;
+
+namespace Quarvelline.Engine.UI;
+
+/// <summary>Where a text sits in its rectangle.</summary>
+public enum TextAnchor
+{
+    UpperLeft = 0, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+public enum HorizontalWrapMode { Wrap = 0, Overflow = 1 }
+
+public enum VerticalWrapMode { Truncate = 0, Overflow = 1 }
+
+/// <summary>
+/// A line of text or a paragraph: font, size (canvas units per em), alignment, colour, wrapping and overflow.
+/// An <see cref="Outline"/> on the same object draws the glyphs' outline behind them. Explicit line breaks ("\n")
+/// always break; with <see cref="HorizontalOverflow"/> set to wrap, lines also break at spaces to fit the width.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string text = "";
+    private Font? font;
+    private int fontSize = 14;
+    private TextAnchor alignment = TextAnchor.UpperLeft;
+    private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    private VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+    private float lineSpacing = 1f;
+
+    private readonly List<TextLine> lines = new();
+    private readonly List<PlacedGlyph> placed = new();
+    private string? brokenText;
+    private Font? brokenFont;
+    private float brokenSize = float.NaN, brokenWidth = float.NaN;
+
+    private readonly record struct PlacedGlyph(float X, float Baseline, AtlasGlyph Glyph);
+
+    /// <summary>Breaks the text into <see cref="lines"/>, reusing the last result when nothing it depends on changed.</summary>
+    private void BreakLines(Font f, float maxWidth)
+    {
+        if (ReferenceEquals(brokenText, text) && ReferenceEquals(brokenFont, f) && brokenSize == Size && brokenWidth.Equals(maxWidth)) return;
+        TextLayout.Break(f, text, Size, maxWidth, lines);
+        brokenText = text;
+        brokenFont = f;
+        brokenSize = Size;
+        brokenWidth = maxWidth;
+    }
+
+    public string Value { get => text; set => SetField(ref text, value ?? ""); }
+    public Font? Font { get => font; set => SetField(ref font, value); }
+    public int FontSize { get => fontSize; set => SetField(ref fontSize, value); }
+    public TextAnchor Alignment { get => alignment; set => SetField(ref alignment, value); }
+    public HorizontalWrapMode HorizontalOverflow { get => horizontalOverflow; set => SetField(ref horizontalOverflow, value); }
+    public VerticalWrapMode VerticalOverflow { get => verticalOverflow; set => SetField(ref verticalOverflow, value); }
+    public float LineSpacing { get => lineSpacing; set => SetField(ref lineSpacing, value); }
+
+    /// <summary>The size used for layout: never negative, never NaN.</summary>
+    private float Size => fontSize > 0 ? fontSize : 0;
+
+    private float LineHeight => font is null ? 0 : font.LineHeightEm * Size * (float.IsFinite(lineSpacing) ? Math.Max(0, lineSpacing) : 1f);
+
+    /// <summary>The width of the widest line without wrapping.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            if (font is null || text.Length == 0) return 0;
+            BreakLines(font, float.PositiveInfinity);
+            var w = 0f;
+            foreach (var l in lines) w = MathF.Max(w, l.Width);
+            return w;
+        }
+    }
+
+    /// <summary>The height of all lines at the rectangle's current width (wrapping when it wraps).</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            if (font is null || text.Length == 0) return 0;
+            BreakLines(font, WrapWidth(RectTransform.Rect.Width));
+            return lines.Count * LineHeight;
+        }
+    }
+
+    /// <summary>The number of lines at the rectangle's current width.</summary>
+    public int LineCount
+    {
+        get
+        {
+            if (font is null || text.Length == 0) return 0;
+            BreakLines(font, WrapWidth(RectTransform.Rect.Width));
+            return lines.Count;
+        }
+    }
+
+    /// <summary>The width of a string at a size, in canvas units.</summary>
+    public static float Measure(Font font, string value, float size)
+    {
+        var list = new List<TextLine>();
+        TextLayout.Break(font, value, size, float.PositiveInfinity, list);
+        var w = 0f;
+        foreach (var l in list) w = MathF.Max(w, l.Width);
+        return w;
+    }
+
+    private float WrapWidth(float width) => horizontalOverflow == HorizontalWrapMode.Wrap ? MathF.Max(0, width) : float.PositiveInfinity;
+
+    protected internal override void Populate(ref UiDrawContext ctx)
+    {
+        var f = font;
+        if (f is null || f.IsDestroyed || text.Length == 0 || Size <= 0) return;
+        var final = FinalColor;
+        if (final.A <= 0) return;
+        var rect = RectTransform.Rect;
+        BreakLines(f, WrapWidth(rect.Width));
+        if (lines.Count == 0) return;
+
+        var lineHeight = LineHeight;
+        var shown = lines.Count;
+        if (verticalOverflow == VerticalWrapMode.Truncate)
+        {
+            // Only whole lines that fit the height are drawn.
+            shown = lineHeight > 0 ? Math.Min(lines.Count, (int)MathF.Floor(rect.Height / lineHeight + 1e-3f)) : 0;
+            if (shown <= 0) return;
+        }
+        var ax = (int)alignment % 3 * 0.5f;
+        var ay = (int)alignment / 3 * 0.5f;
+        var blockHeight = shown * lineHeight;
+        var top = rect.YMax - (rect.Height - blockHeight) * ay;
+
+        var size = Size;
+        var ppu = ctx.PixelsPerUnit;
+        var pixelsPerEm = (int)MathF.Round(size * ppu);
+        if (pixelsPerEm <= 0) return;
+        PlaceGlyphs(f, rect, top, ax, shown, lineHeight, pixelsPerEm);
+
+        var outline = GameObject.GetComponent<Outline>();
+        if (outline is { Enabled: true } && outline.EffectColor.A > 0)
+        {
+            var color = EffectColor(outline, final);
+            var d = outline.EffectDistance;
+            Emit(ref ctx, ppu, new Vector2(d.X, d.Y), color);
+            Emit(ref ctx, ppu, new Vector2(d.X, -d.Y), color);
+            Emit(ref ctx, ppu, new Vector2(-d.X, d.Y), color);
+            Emit(ref ctx, ppu, new Vector2(-d.X, -d.Y), color);
+        }
+        Emit(ref ctx, ppu, Vector2.Zero, final.ToRgba32());
+    }
+
+    /// <summary>Pen positions (local units) and atlas glyphs of the shown lines, rasterised at a whole pixel size.</summary>
+    private void PlaceGlyphs(Font f, RectF rect, float top, float ax, int shown, float lineHeight, int pixelsPerEm)
+    {
+        placed.Clear();
+        var size = Size;
+        for (var li = 0; li < shown; li++)
+        {
+            var line = lines[li];
+            var baseline = top - f.AscentEm * size - li * lineHeight;
+            var x = rect.XMin + (rect.Width - line.Width) * ax;
+            var prev = default(GlyphRef);
+            var hasPrev = false;
+            for (var i = line.Start; i < line.End; i++)
+            {
+                var cp = TextLayout.CodepointAt(text, ref i);
+                var g = f.GetGlyph(cp);
+                if (hasPrev) x += f.KerningEm(prev, g) * size;
+                prev = g;
+                hasPrev = true;
+                // The pen advances by the exact em metrics, so layout does not depend on the pixel size.
+                if (GlyphAtlas.TryGet(f, g, pixelsPerEm, out var ag) && ag.Width > 0) placed.Add(new PlacedGlyph(x, baseline, ag));
+                x += g.AdvanceEm * size;
+            }
+        }
+    }
+
+    private void Emit(ref UiDrawContext ctx, float ppu, Vector2 offset, uint color)
+    {
+        var atlas = GlyphAtlas.Texture;
+        var aligned = ctx.IsAxisAligned;
+        var k = 1f / ppu;
+        foreach (var p in placed)
+        {
+            var ag = p.Glyph;
+            if (aligned)
+            {
+                // Snapped to whole pixels: the glyph's texels land exactly on screen pixels and stay sharp.
+                var pen = ctx.ToScreen(new Vector2(p.X, p.Baseline) + offset);
+                pen = new Vector2(MathF.Round(pen.X), MathF.Round(pen.Y));
+                var min = pen + new Vector2(ag.X0, ag.Y0);
+                ctx.List.AddQuad(atlas, min, min + new Vector2(ag.Width, ag.Height), ag.UvTopLeft, ag.UvBottomRight, color);
+            }
+            else
+            {
+                var local = new RectF(p.X + ag.X0 * k + offset.X, p.Baseline - (ag.Y0 + ag.Height) * k + offset.Y, ag.Width * k, ag.Height * k);
+                ctx.AddRect(atlas, local, ag.UvTopLeft, ag.UvBottomRight, color);
+            }
+        }
+    }
+}
+
+/// <summary>A line of a laid-out text: a range of the string and its width.</summary>
+public readonly record struct TextLine(int Start, int End, float Width);
+
+/// <summary>Breaks texts into lines.</summary>
+public static class TextLayout
+{
+    /// <summary>The code point at <paramref name="i"/>, stepping over the second half of a surrogate pair.</summary>
+    public static int CodepointAt(string s, ref int i)
+    {
+        var c = s[i];
+        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+        {
+            i++;
+            return char.ConvertToUtf32(c, s[i]);
+        }
+        return c;
+    }
+
+    /// <summary>
+    /// Lines of <paramref name="s"/> at <paramref name="size"/> no wider than <paramref name="maxWidth"/>, breaking
+    /// at spaces, or inside a word that is wider than a whole line.
+    /// </summary>
+    public static void Break(Font font, string s, float size, float maxWidth, List<TextLine> lines)
+    {
+        lines.Clear();
+        if (s.Length == 0) return;
+        if (!(maxWidth >= 0)) maxWidth = float.PositiveInfinity;
+        var start = 0;
+        var width = 0f;
+        var lastSpace = -1;
+        var widthAtSpace = 0f;
+        var prev = default(GlyphRef);
+        var hasPrev = false;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var at = i;
+            if (s[i] == '\n')
+            {
+                lines.Add(new TextLine(start, i, width));
+                start = i + 1;
+                width = 0;
+                lastSpace = -1;
+                hasPrev = false;
+                continue;
+            }
+            var cp = CodepointAt(s, ref i);
+            var g = font.GetGlyph(cp);
+            var advance = g.AdvanceEm * size + (hasPrev ? font.KerningEm(prev, g) * size : 0f);
+            if (cp == ' ')
+            {
+                lastSpace = at;
+                widthAtSpace = width;
+            }
+            else if (width + advance > maxWidth + 1e-3f && at > start)
+            {
+                if (lastSpace > start)
+                {
+                    // Break at the last space: the space itself belongs to neither line.
+                    lines.Add(new TextLine(start, lastSpace, widthAtSpace));
+                    start = lastSpace + 1;
+                    i = start - 1;
+                    width = 0;
+                    lastSpace = -1;
+                    hasPrev = false;
+                    continue;
+                }
+                lines.Add(new TextLine(start, at, width));
+                start = at;
+                width = 0;
+                lastSpace = -1;
+                hasPrev = false;
+                advance = g.AdvanceEm * size;
+            }
+            width += advance;
+            prev = g;
+            hasPrev = true;
+        }
+        lines.Add(new TextLine(start, s.Length, width));
+    }
+}

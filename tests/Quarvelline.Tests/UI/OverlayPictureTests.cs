@@ -1,0 +1,147 @@
+using System.Numerics;
+using Quarvelline.Core;
+using Quarvelline.Engine;
+using Quarvelline.Engine.Platform;
+using Quarvelline.Engine.Rendering;
+using Quarvelline.Engine.UI;
+using Quarvelline.Tests.Core;
+using Quarvelline.UI;
+
+namespace Quarvelline.Tests.UI;
+
+/// <summary>
+/// Draws the flight overlay and a settings-like panel on the CPU and checks the pixels. The pictures are kept in
+/// the folder named by QUARVELLINE_UI_SHOTS (or ui-shots beside the test assembly) to be looked at.
+/// </summary>
+public class OverlayPictureTests : LanguageFixture
+{
+    private static readonly string ShotDir = Environment.GetEnvironmentVariable("QUARVELLINE_UI_SHOTS")
+        ?? Path.Combine(AppContext.BaseDirectory, "ui-shots");
+
+    public OverlayPictureTests()
+    {
+        Overlay.Clear();
+        Screen.Reset();
+    }
+
+    public override void Dispose()
+    {
+        Overlay.Clear();
+        Screen.Reset();
+        base.Dispose();
+    }
+
+    private static OverlayRaster Render(int w, int h, string name)
+    {
+        UiSystem.RefreshAll();
+        var raster = new OverlayRaster(w, h);
+        raster.FillBackground(new Vector4(0.45f, 0.62f, 0.85f, 1), new Vector4(0.35f, 0.5f, 0.3f, 1));
+        raster.DrawAll();
+        raster.SavePng(Path.Combine(ShotDir, name + ".png"));
+        return raster;
+    }
+
+    private static FlightTelemetryOverlay BuildOverlay()
+    {
+        var drone = new GameObject("Drone");
+        drone.Transform.Position = new Vector3(0, 12.34f, 0);
+        var overlay = new GameObject("Hud").AddComponent<FlightTelemetryOverlay>();
+        overlay.Target = drone.Transform;
+        return overlay;
+    }
+
+    [Theory]
+    [InlineData(1280, 720, Language.Russian)]
+    [InlineData(1920, 1080, Language.English)]
+    [InlineData(3200, 1440, Language.Russian)]
+    [InlineData(3200, 1440, Language.English)]
+    public void The_flight_overlay_draws_sharp_text_with_its_outline(int w, int h, Language language)
+    {
+        UseLanguage(language);
+        Screen.SetSize(w, h);
+        using var host = new GameHost();
+        var overlay = BuildOverlay();
+        host.RunFrame(1 / 60.0);
+        overlay.Refresh();
+        host.RunFrame(1 / 60.0);
+
+        Assert.Equal(language == Language.English ? "Respawn" : "Респаун", overlay.RespawnButton!.GameObject.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal("ALT 12.3 m   SPD 0.0 m/s", overlay.TelemetryText!.Value);
+        var raster = Render(w, h, $"overlay_{w}x{h}_{language}");
+        var buttonsArea = new RectI(w - (int)(420 * h / 1080f), 0, (int)(420 * h / 1080f), (int)(240 * h / 1080f));
+        raster.SavePng(Path.Combine(ShotDir, $"overlay_{w}x{h}_{language}_buttons_x3.png"), buttonsArea, 3);
+
+        // Inside the telemetry strip there are white glyph pixels and dark outline pixels.
+        Span<Vector2> c = stackalloc Vector2[4];
+        overlay.TelemetryText.RectTransform.GetScreenCorners(c);
+        int white = 0, dark = 0;
+        for (var y = (int)c[2].Y; y < (int)c[0].Y; y++)
+        for (var x = (int)c[0].X; x < (int)c[2].X; x++)
+        {
+            var p = raster.At(x, y);
+            if (p.X > 0.95f && p.Y > 0.95f && p.Z > 0.95f) white++;
+            if (p.X < 0.1f && p.Y < 0.1f && p.Z < 0.1f) dark++;
+        }
+        var scale = h / 1080f;
+        Assert.True(white > 400 * scale * scale, $"white pixels: {white}");
+        Assert.True(dark > 100 * scale * scale, $"outline pixels: {dark}");
+        // Text and panels share the glyph atlas: the whole overlay takes few draw commands.
+        Assert.True(overlay.Canvas!.DrawList.Commands.Count <= 2, $"commands: {overlay.Canvas.DrawList.Commands.Count}");
+    }
+
+    [Fact]
+    public void The_language_button_switches_every_text_live()
+    {
+        UseLanguage(Language.Russian);
+        using var host = new GameHost();
+        var overlay = BuildOverlay();
+        host.RunFrame(1 / 60.0);
+        var label = overlay.LanguageButton!.GameObject.GetComponentInChildren<Text>()!;
+        Assert.Equal("Язык / Language", label.Value);
+        overlay.LanguageButton.Press();
+        Assert.Equal("Language / Язык", label.Value);
+        Assert.Equal("Respawn", overlay.RespawnButton!.GameObject.GetComponentInChildren<Text>()!.Value);
+        overlay.LanguageButton.Press();
+        Assert.Equal("Респаун", overlay.RespawnButton.GameObject.GetComponentInChildren<Text>()!.Value);
+    }
+
+    [Theory]
+    [InlineData(Language.Russian)]
+    [InlineData(Language.English)]
+    public void A_settings_panel_of_rows_draws_inside_its_scroll_list(Language language)
+    {
+        UseLanguage(language);
+        Screen.SetSize(1600, 900);
+        using var host = new GameHost();
+        var canvas = UiFactory.CreateCanvas("Settings", 20, true);
+        var root = UiFactory.SafeRoot(canvas);
+        var panel = UiFactory.CreateImage("Panel", root, new Color(0.05f, 0.06f, 0.08f, 0.9f));
+        UiFactory.Stretch(panel.RectTransform, 200, 200, 80, 80);
+        var title = UiFactory.CreateText("Title", panel, "Настройки", 48, TextAnchor.UpperCenter, UiFactory.AccentColor);
+        UiFactory.Stretch(title.RectTransform, 0, 0, 20, 840);
+        var content = UiFactory.CreateScrollList(panel, out _, out _);
+        UiFactory.Stretch(content.parent(), 20, 20, 100, 20);
+        var q = UiFactory.CreateRow(content, "Качество", 80);
+        UiFactory.CreateButton("Cycle", q, "‹ Среднее ›", null, out _).GameObject.AddComponent<LayoutElement>().PreferredWidth = 360;
+        UiFactory.CreateSlider(UiFactory.CreateRow(content, "Общая громкость", 80), 0, 1, false, null).Value = 0.7f;
+        UiFactory.CreateToggle(UiFactory.CreateRow(content, "Показывать FPS", 80), null).IsOn = true;
+        UiFactory.CreateRow(content, "Кнопки (нажмите, затем кнопку на геймпаде или пульте)", 80);
+        UiFactory.CreateRow(content, "Устройство не успевает (перегрев?) — попробуйте качество «{0}» в настройках", 110);
+        for (var i = 0; i < 12; i++) UiFactory.CreateToggle(UiFactory.CreateRow(content, "Размытие в движении", 80), null);
+        var timer = UiFactory.CreateText("Timer", root, "\u23F1 01:23.45 · ½ ° → ← ↑ ↓ × … −", 40, TextAnchor.LowerLeft, Color.White);
+        UiFactory.Place(timer.RectTransform, Vector2.Zero, Vector2.Zero, new Vector2(40, 20), new Vector2(900, 60));
+        host.RunFrame(1 / 60.0);
+        var raster = Render(1600, 900, $"settings_{language}");
+
+        // Below the list's viewport nothing of the rows is drawn: the bottom margin keeps the panel colour.
+        var panelColour = raster.At(800, 900 - (int)((80 + 8) * 900 / 1080f));
+        Assert.True(panelColour.X < 0.15f && panelColour.Y < 0.15f && panelColour.Z < 0.15f, $"{panelColour}");
+        Assert.True(canvas.DrawList.Commands.Count <= 8, $"commands: {canvas.DrawList.Commands.Count}");
+    }
+}
+
+internal static class RectTransformTestExtensions
+{
+    /// <summary>The rectangle of the object above this one.</summary>
+    public static RectTransform parent(this RectTransform rt) => rt.ParentRect!.ParentRect!;
+}

@@ -1,0 +1,318 @@
+using System.Numerics;
+using Quarvelline.Core;
+using Quarvelline.Engine;
+using Quarvelline.Engine.Platform;
+using Quarvelline.Engine.Rendering;
+using Quarvelline.Engine.UI;
+using Quarvelline.Tests.Core;
+using Quarvelline.UI;
+
+namespace Quarvelline.Tests.UI;
+
+public class UiFactoryTests : LanguageFixture
+{
+    private readonly GameHost host;
+    private readonly List<string> calls = new();
+    private readonly Action? savedClick = UiFactory.ClickSound;
+
+    public UiFactoryTests()
+    {
+        Overlay.Clear();
+        Screen.Reset();
+        host = new GameHost();
+        UiFactory.ClickSound = () => calls.Add("click");
+    }
+
+    public override void Dispose()
+    {
+        UiFactory.ClickSound = savedClick;
+        host.Dispose();
+        Overlay.Clear();
+        Screen.Reset();
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData(3200, 1440, true, 2400, 1080)]
+    [InlineData(2340, 1080, true, 2340, 1080)]
+    [InlineData(3200, 1440, false, 3200, 1440)]
+    public void Canvases_scale_from_the_reference_height_or_use_pixels(int w, int h, bool scaled, float unitsW, float unitsH)
+    {
+        Screen.SetSize(w, h);
+        var canvas = UiFactory.CreateCanvas("Hud", 10, scaled);
+        var safe = UiFactory.SafeRoot(canvas);
+        host.RunFrame(1 / 60.0);
+        Assert.Equal(10, canvas.SortingOrder);
+        Assert.Equal(unitsW, canvas.Size.X, 2);
+        Assert.Equal(unitsH, canvas.Size.Y, 2);
+        Assert.Equal("SafeArea", safe.GameObject.Name);
+        Assert.Equal(canvas.Size.X, safe.Size.X, 2);
+        Assert.True(canvas.ReceivesPointer);
+    }
+
+    [Fact]
+    public void A_text_is_written_translated_and_turns_back_when_the_language_changes()
+    {
+        UseLanguage(Language.English);
+        var canvas = UiFactory.CreateCanvas("Menu", 10, true);
+        var text = UiFactory.CreateText("Title", canvas, "Свободный полёт", 40, TextAnchor.MiddleCenter, Color.White);
+        Assert.Equal("Free flight", text.Value);
+        Assert.Equal(HorizontalWrapMode.Overflow, text.HorizontalOverflow);
+        Assert.False(text.RaycastTarget);
+        var outline = text.GameObject.GetComponent<Outline>()!;
+        Assert.Equal(new Color(0, 0, 0, 0.75f), outline.EffectColor);
+        Assert.Equal(new Vector2(2, -2), outline.EffectDistance);
+        Assert.Same(text.GameObject.Components[^1], text.GameObject.GetComponent<LocalizedText>());
+        Loc.Apply(Language.Russian);
+        Assert.Equal("Свободный полёт", text.Value);
+    }
+
+    [Fact]
+    public void A_button_plays_the_click_before_its_action_even_without_one()
+    {
+        var canvas = UiFactory.CreateCanvas("Menu", 10, true);
+        var button = UiFactory.CreateButton("Play", canvas, "Продолжить", () => calls.Add("action"), out var label);
+        var silent = UiFactory.CreateButton("Nothing", canvas, "Пауза", null, out _);
+        Assert.Equal("Label", label.GameObject.Name);
+        Assert.Equal(34, label.FontSize);
+        Assert.Equal(TextAnchor.MiddleCenter, label.Alignment);
+        Assert.True(button.GameObject.GetComponent<Image>()!.RaycastTarget);
+        button.Press();
+        silent.Press();
+        Assert.Equal(new[] { "click", "action", "click" }, calls);
+    }
+
+    [Fact]
+    public void A_click_through_the_event_system_plays_the_click_first()
+    {
+        var input = new ScriptedUiInput();
+        EventSystem.DefaultInputModuleFactory = () => input;
+        try
+        {
+            UiFactory.EnsureEventSystem();
+            UiFactory.EnsureEventSystem();
+            Assert.Single(GameObject.FindObjectsByType<EventSystem>());
+            var canvas = UiFactory.CreateCanvas("Menu", 10, true);
+            var button = UiFactory.CreateButton("Play", canvas, "Продолжить", () => calls.Add("action"), out _);
+            UiFactory.Place(button.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 100));
+            host.RunFrame(1 / 60.0);
+            input.Click(new Vector2(960, 540));
+            host.RunFrame(1 / 60.0);
+            Assert.Equal(new[] { "click", "action" }, calls);
+        }
+        finally { EventSystem.DefaultInputModuleFactory = null; }
+    }
+
+    [Fact]
+    public void Toggles_click_on_notified_changes_and_sliders_never()
+    {
+        var canvas = UiFactory.CreateCanvas("Settings", 20, true);
+        var seen = new List<bool>();
+        var toggle = UiFactory.CreateToggle(canvas, seen.Add);
+        var slider = UiFactory.CreateSlider(canvas, 0, 10, true, v => calls.Add("value " + v));
+        toggle.IsOn = true;
+        toggle.SetIsOnWithoutNotify(false);
+        toggle.IsOn = true;
+        slider.Value = 3.4f;
+        Assert.Equal(new[] { true, true }, seen);
+        Assert.Equal(new[] { "click", "click", "value 3" }, calls);
+        Assert.Equal("Checkmark", toggle.Graphic!.GameObject.Name);
+        Assert.Same(UiFactory.CircleSprite, ((Image)slider.TargetGraphic!).Sprite);
+    }
+
+    [Fact]
+    public void A_scroll_list_of_rows_lays_out_labels_and_controls()
+    {
+        Screen.SetSize(1920, 1080);
+        var canvas = UiFactory.CreateCanvas("Settings", 20, true);
+        var content = UiFactory.CreateScrollList(canvas, out var scroll, out var viewport);
+        UiFactory.Stretch(scroll.RectTransform, 100, 100, 100, 100);
+        var control = UiFactory.CreateRow(content, "Общая громкость", 80);
+        var slider = UiFactory.CreateSlider(control, 0, 1, false, null);
+        var longRow = UiFactory.CreateRow(content, "Кнопки (нажмите, затем кнопку на геймпаде или пульте)", 90);
+        host.RunFrame(1 / 60.0);
+
+        Assert.Equal(40, scroll.ScrollSensitivity);
+        Assert.Equal("Viewport", viewport.GameObject.Name);
+        Assert.Equal("Row_Общая громкость", control.ParentRect!.GameObject.Name);
+        Assert.Equal(new Vector2(1700, 80), control.ParentRect.Size); // the list less its insets and the content margins
+        var label = control.ParentRect.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal(640, label.RectTransform.Size.X, 3);
+        Assert.Equal(80, label.RectTransform.Size.Y, 3);
+        Assert.Equal(1700 - 640 - 20, control.Size.X, 3);
+        Assert.Equal(new Vector2(620, 64), slider.RectTransform.Size);
+        Assert.Equal(10 + 80 + 10 + 90 + 40, content.Size.Y, 3);
+        var longLabel = longRow.ParentRect!.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal(2, longLabel.LineCount);
+    }
+
+    [Fact]
+    public void Builders_name_their_objects()
+    {
+        var canvas = UiFactory.CreateCanvas("Settings", 20, true);
+        var slider = UiFactory.CreateSlider(canvas, 0, 1, false, null);
+        var names = slider.GameObject.GetComponentsInChildren<RectTransform>().Select(r => r.GameObject.Name).ToArray();
+        Assert.Equal(new[] { "Slider", "Background", "FillArea", "Fill", "HandleArea", "Handle" }, names);
+        var toggle = UiFactory.CreateToggle(canvas, null);
+        Assert.Equal(new[] { "Toggle", "Background", "Checkmark" }, toggle.GameObject.GetComponentsInChildren<RectTransform>().Select(r => r.GameObject.Name));
+        var list = UiFactory.CreateScrollList(canvas, out _, out _);
+        Assert.Equal("Content", list.GameObject.Name);
+    }
+
+    [Fact]
+    public void Place_and_stretch_set_anchors_pivot_and_offsets()
+    {
+        var canvas = UiFactory.CreateCanvas("Hud", 10, true);
+        var rt = UiFactory.CreateRect("Box", canvas);
+        UiFactory.Place(rt, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-20, 30), new Vector2(300, 100));
+        Assert.Equal(rt.AnchorMin, rt.AnchorMax);
+        Assert.Equal(new Vector2(1, 0), rt.Pivot);
+        UiFactory.Stretch(rt, 10, 20, 30, 40);
+        host.RunFrame(1 / 60.0);
+        Assert.Equal(new Vector2(10, 40), rt.OffsetMin);
+        Assert.Equal(new Vector2(-20, -30), rt.OffsetMax);
+        Assert.Equal(new Vector2(1920 - 30, 1080 - 70), rt.Size);
+        var le = UiFactory.Layout(rt, 200, 50, -1);
+        Assert.Equal(50, le.MinHeight);
+        Assert.Equal(-1, le.FlexibleWidth);
+    }
+}
+
+public class SpriteTests
+{
+    [Fact]
+    public void The_disc_matches_its_edge_measure()
+    {
+        var disc = UiFactory.CreateCircleSprite(128);
+        Assert.Equal("UiCircle", disc.Texture.Name);
+        Assert.Equal(TextureFilter.Bilinear, disc.Texture.Filter);
+        Assert.Equal(TextureWrap.Clamp, disc.Texture.Wrap);
+        Assert.Equal(255, UiFactory.AlphaAt(disc, 63, 63));
+        Assert.Equal(255, UiFactory.AlphaAt(disc, 64, 64));
+        foreach (var (x, y) in new[] { (0, 0), (127, 0), (0, 127), (127, 127) }) Assert.Equal(0, UiFactory.AlphaAt(disc, x, y));
+        Assert.Equal(126, UiFactory.AlphaAt(disc, 64, 0));
+        Assert.Equal(126, UiFactory.AlphaAt(disc, 63, 127));
+        Assert.All(disc.Texture.Pixels, p => Assert.Equal(0xFFFFFFu, p & 0xFFFFFFu));
+        Assert.Equal(new Vector2(0.5f, 0.5f), disc.Pivot);
+        Assert.Equal(100f, disc.PixelsPerUnit);
+        Assert.Equal(new RectI(0, 0, 128, 128), disc.Rect);
+    }
+
+    [Fact]
+    public void The_triangle_points_up_with_a_soft_rim()
+    {
+        var tri = UiFactory.CreateTriangleSprite(64);
+        Assert.Equal("UiTriangle", tri.Texture.Name);
+        Assert.Equal(255, UiFactory.AlphaAt(tri, 31, 0));
+        Assert.Equal(255, UiFactory.AlphaAt(tri, 32, 0));
+        Assert.Equal(63, UiFactory.AlphaAt(tri, 0, 0));
+        Assert.Equal(63, UiFactory.AlphaAt(tri, 63, 0));
+        for (var x = 0; x < 64; x++) Assert.Equal(0, UiFactory.AlphaAt(tri, x, 63));
+        for (var x = 0; x < 64; x++) Assert.Equal(x is 31 or 32 ? 63 : 0, UiFactory.AlphaAt(tri, x, 62));
+    }
+
+    [Fact]
+    public void The_shared_sprites_are_drawn_once_and_again_after_destruction()
+    {
+        var a = UiFactory.CircleSprite;
+        Assert.Same(a, UiFactory.CircleSprite);
+        Assert.Equal(128, a.Texture.Width);
+        Assert.Equal(64, UiFactory.TriangleSprite.Texture.Width);
+        a.Destroy();
+        Assert.NotSame(a, UiFactory.CircleSprite);
+    }
+
+    [Fact]
+    public void A_tinted_disc_shows_the_tint_inside_and_nothing_outside()
+    {
+        Screen.Reset();
+        Overlay.Clear();
+        using var host = new GameHost();
+        var canvas = UiFactory.CreateCanvas("Marker", 12, false);
+        var tint = new Color(0.2f, 1f, 0.55f, 0.9f);
+        var image = UiFactory.CreateImage("Marker", canvas, tint, UiFactory.CircleSprite);
+        UiFactory.Place(image.RectTransform, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(128, 128));
+        host.RunFrame(1 / 60.0);
+        var raster = new OverlayRaster(400, 1080);
+        raster.Draw(canvas.DrawList);
+        // The disc's centre is at (164, 1080 - 164) in window pixels.
+        var inside = raster.At(164, 1080 - 164);
+        Assert.Equal(0.2f * 0.9f, inside.X, 2);
+        Assert.Equal(1f * 0.9f, inside.Y, 2);
+        Assert.Equal(0.55f * 0.9f, inside.Z, 2);
+        Assert.Equal(0.9f, inside.W, 2);
+        Assert.Equal(0f, raster.At(101, 1080 - 101).W, 2); // a corner of the sprite's square
+        Overlay.Clear();
+    }
+}
+
+public class ModalAndSafeAreaTests
+{
+    [Fact]
+    public void The_modal_flag_is_cleared_by_its_reset_hook()
+    {
+        UiModal.IsOpen = true;
+        UiModal.ResetState();
+        Assert.False(UiModal.IsOpen);
+    }
+
+    [Fact]
+    public void The_safe_root_follows_the_safe_area_within_a_frame()
+    {
+        Screen.Reset();
+        Overlay.Clear();
+        try
+        {
+            using var host = new GameHost();
+            Screen.SetSize(2400, 1080);
+            Screen.SafeArea = new RectF(120, 0, 2280, 1080); // a notch on the left (top-left origin)
+            var canvas = UiFactory.CreateCanvas("Hud", 10, true);
+            var safe = UiFactory.SafeRoot(canvas);
+            host.RunFrame(1 / 60.0);
+            Assert.Equal(new Vector2(120f / 2400, 0), safe.AnchorMin);
+            Assert.Equal(Vector2.One, safe.AnchorMax);
+
+            Screen.SafeArea = new RectF(0, 0, 2280, 1080); // turned over: the notch is on the right
+            host.RunFrame(1 / 60.0);
+            Assert.Equal(Vector2.Zero, safe.AnchorMin);
+            Assert.Equal(new Vector2(2280f / 2400, 1), safe.AnchorMax);
+            Span<Vector2> c = stackalloc Vector2[4];
+            safe.GetScreenCorners(c);
+            Assert.Equal(2280, c[2].X, 2);
+
+            // A bottom inset in window space (top-left origin) raises the lower anchor.
+            Screen.SafeArea = new RectF(0, 0, 2400, 1000);
+            host.RunFrame(1 / 60.0);
+            Assert.Equal(new Vector2(0, 80f / 1080), safe.AnchorMin);
+        }
+        finally
+        {
+            Screen.Reset();
+            Overlay.Clear();
+        }
+    }
+
+    [Fact]
+    public void A_zero_sized_screen_is_recorded_but_not_applied()
+    {
+        Screen.Reset();
+        try
+        {
+            using var host = new GameHost();
+            var rt = new GameObject("Root").AddComponent<RectTransform>();
+            var fitter = rt.GameObject.AddComponent<SafeAreaFitter>();
+            host.RunFrame(1 / 60.0);
+            var before = (rt.AnchorMin, rt.AnchorMax);
+            Screen.Width = 0;
+            Screen.SafeArea = new RectF(10, 10, 0, 0);
+            host.RunFrame(1 / 60.0);
+            Assert.Equal((0, 1080), fitter.AppliedScreen);
+            Assert.Equal(before, (rt.AnchorMin, rt.AnchorMax));
+            Screen.Width = 1920;
+            Screen.SafeArea = new RectF(0, 0, 1920, 1080);
+            host.RunFrame(1 / 60.0);
+            Assert.Equal((1920, 1080), fitter.AppliedScreen);
+        }
+        finally { Screen.Reset(); }
+    }
+}
