@@ -207,6 +207,7 @@ public sealed class PhysicsWorld : EngineSystem
         b.Position = J(pose.Position);
         b.Orientation = J(pose.Rotation);
         b.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        b.SetActivationState(false);
         foreach (var s in shapes) shapeOwners[s.ShapeId] = c;
         c.staticBody = b;
     }

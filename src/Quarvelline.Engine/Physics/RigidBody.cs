@@ -177,10 +177,6 @@ public sealed class RigidBody : Component
         writtenStamp = 0;
         shapesDirty = hasMoveTarget = moving = false;
         pendingForce = pendingAngularAcceleration = pendingTorque = Vector3.Zero;
-        if (original is RigidBody source)
-        {
-            pendingVelocity = source.LinearVelocity;
-            pendingAngularVelocity = source.AngularVelocity;
-        }
+        pendingVelocity = pendingAngularVelocity = Vector3.Zero;
     }
 }
