@@ -82,6 +82,8 @@ public class DrawingTests : UiTestBase
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
+        // Whole frames too, once every system has warmed up.
+        for (var i = 0; i < 200; i++) Host.RunFrame(1 / 60.0);
         before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++) Host.RunFrame(1 / 60.0);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
