@@ -172,8 +172,8 @@ public sealed class EventSystem : Component
     private readonly Dictionary<int, PointerEventData> pointers = new();
     private GameObject? selected;
 
-    /// <summary>Makes the input module an event system gets when it is created without one (set by the input layer).</summary>
-    public static Func<IUiInputModule?>? DefaultInputModuleFactory { get; set; }
+    /// <summary>Makes the input module an event system gets when it is created without one: the engine's devices.</summary>
+    public static Func<IUiInputModule?>? DefaultInputModuleFactory { get; set; } = static () => new InputSystemUiModule();
 
     /// <summary>The first enabled event system, or null.</summary>
     public static EventSystem? Current => all.Count > 0 ? all[0] : null;

@@ -86,6 +86,7 @@ public class UiFactoryTests : LanguageFixture
     public void A_click_through_the_event_system_plays_the_click_first()
     {
         var input = new ScriptedUiInput();
+        var saved = EventSystem.DefaultInputModuleFactory;
         EventSystem.DefaultInputModuleFactory = () => input;
         try
         {
@@ -100,7 +101,7 @@ public class UiFactoryTests : LanguageFixture
             host.RunFrame(1 / 60.0);
             Assert.Equal(new[] { "click", "action" }, calls);
         }
-        finally { EventSystem.DefaultInputModuleFactory = null; }
+        finally { EventSystem.DefaultInputModuleFactory = saved; }
     }
 
     [Fact]
