@@ -317,3 +317,18 @@ public class ModalAndSafeAreaTests
         finally { Screen.Reset(); }
     }
 }
+
+public class InterfaceClickTests : LanguageFixture
+{
+    [Fact]
+    public void Buttons_play_the_audio_layers_click_by_default()
+    {
+        Overlay.Clear();
+        using var host = new GameHost();
+        var canvas = UiFactory.CreateCanvas("Menu", 10, true);
+        var button = UiFactory.CreateButton("Play", canvas, "Продолжить", null, out _);
+        button.Press();
+        Assert.NotNull(Quarvelline.Audio.UiSound.Source);
+        Overlay.Clear();
+    }
+}
