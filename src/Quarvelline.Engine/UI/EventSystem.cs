@@ -170,6 +170,8 @@ public sealed class EventSystem : Component
 
     private readonly UiInputFrame frame = new();
     private readonly Dictionary<int, PointerEventData> pointers = new();
+    private readonly List<int> vanished = new();
+    private readonly Stack<PointerEventData> spare = new();
     private GameObject? selected;
 
     /// <summary>Makes the input module an event system gets when it is created without one: the engine's devices.</summary>
@@ -262,7 +264,11 @@ public sealed class EventSystem : Component
     {
         if (!pointers.TryGetValue(p.Id, out var data))
         {
-            data = new PointerEventData { PointerId = p.Id, Position = p.Position };
+            data = spare.Count > 0 ? spare.Pop() : new PointerEventData();
+            data.PointerId = p.Id;
+            data.Position = data.PressPosition = p.Position;
+            data.PointerEnter = data.PointerPress = data.PointerClick = data.PointerDrag = null;
+            data.IsDragging = data.EligibleForClick = false;
             pointers[p.Id] = data;
         }
         data.SeenThisFrame = true;
@@ -336,8 +342,14 @@ public sealed class EventSystem : Component
             data.IsDragging = false;
             if (data.PointerEnter is { IsDestroyed: false } old) Send<IPointerExitHandler>(old, h => h.OnPointerExit(data));
             data.PointerEnter = null;
-            data.SeenThisFrame = true;
+            vanished.Add(data.PointerId);
         }
+        // Every finger gets a new id, so pointers that are gone are forgotten (and their records reused).
+        foreach (var id in vanished)
+        {
+            if (pointers.Remove(id, out var data)) spare.Push(data);
+        }
+        vanished.Clear();
     }
 
     /// <summary>The object of the topmost graphic under a window pixel on any canvas that receives pointers.</summary>
