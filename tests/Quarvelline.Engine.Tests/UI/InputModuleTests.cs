@@ -87,4 +87,30 @@ public class InputModuleTests : UiTestBase
         Frame();
         Assert.True(events.CancelThisFrame);
     }
+
+    [Fact]
+    public void A_resting_mouse_over_a_canvas_costs_no_allocation()
+    {
+        var mouse = input.AddDevice(new Mouse());
+        var kb = input.AddDevice(new Keyboard());
+        var canvas = MakeCanvas();
+        MakeButton("Ok", canvas, Vector2.Zero);
+        mouse.SetPosition(960, 540);
+        for (var i = 0; i < 200; i++) Frame();
+        events.Enabled = false;
+        var b0 = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) Frame();
+        var withoutUi = GC.GetAllocatedBytesForCurrentThread() - b0;
+        events.Enabled = true;
+        var module = new InputSystemUiModule();
+        var frame = new UiInputFrame();
+        var b1 = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) { frame.Clear(); module.Read(frame); }
+        var moduleOnly = GC.GetAllocatedBytesForCurrentThread() - b1;
+        var b2 = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) events.Process();
+        var processOnly = GC.GetAllocatedBytesForCurrentThread() - b2;
+        Assert.Equal((0L, 0L, 0L), (withoutUi, moduleOnly, processOnly));
+        Assert.NotNull(kb);
+    }
 }
