@@ -55,14 +55,20 @@ public abstract class Collider : Component
     internal static float Positive(float v, float fallback = 0.001f) => float.IsFinite(v) && v > 0.0001f ? v : fallback;
 }
 
-public sealed class BoxCollider : Collider
+/// <summary>A collider of one convex shape, offset from the object's origin by <see cref="Center"/>.</summary>
+public abstract class PrimitiveCollider : Collider
 {
     private Vector3 center;
+
     public Vector3 Center
     {
         get => center;
         set { center = value; ShapeChanged(); }
     }
+}
+
+public sealed class BoxCollider : PrimitiveCollider
+{
     private Vector3 size = Vector3.One;
     public Vector3 Size
     {
@@ -77,14 +83,8 @@ public sealed class BoxCollider : Collider
     }
 }
 
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : PrimitiveCollider
 {
-    private Vector3 center;
-    public Vector3 Center
-    {
-        get => center;
-        set { center = value; ShapeChanged(); }
-    }
     private float radius = 0.5f;
     public float Radius
     {
@@ -100,14 +100,8 @@ public sealed class SphereCollider : Collider
 }
 
 /// <summary>A capsule along the object's y axis; Height includes the two caps.</summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : PrimitiveCollider
 {
-    private Vector3 center;
-    public Vector3 Center
-    {
-        get => center;
-        set { center = value; ShapeChanged(); }
-    }
     private float radius = 0.5f;
     public float Radius
     {

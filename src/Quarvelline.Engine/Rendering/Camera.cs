@@ -25,6 +25,18 @@ public sealed class Camera : Component
 
     public static IReadOnlyList<Camera> AllEnabled => all;
 
+    /// <summary>The enabled camera drawn last (the highest depth), which is what the player sees; null when none.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in all)
+                if (best is null || c.Depth > best.Depth) best = c;
+            return best;
+        }
+    }
+
     protected override void OnEnable() => all.Add(this);
     protected override void OnDisable() => all.Remove(this);
 

@@ -53,6 +53,7 @@ public sealed unsafe class GlRenderer : EngineSystem
     {
         this.gl = gl ?? throw new ArgumentNullException(nameof(gl));
         DeviceName = SafeString(StringName.Renderer);
+        Platform.SystemInfo.GraphicsDeviceName = DeviceName;
         Version = SafeString(StringName.Version);
         gl.GetInteger(GLEnum.MaxSamples, out maxSamples);
         CreatePrograms();

@@ -5,6 +5,7 @@ using Quarvelline.Engine.Maths;
 using Quarvelline.Engine.Physics;
 using Quarvelline.Engine.Rendering;
 using Quarvelline.Maps;
+using Quarvelline.UI;
 
 namespace Quarvelline.Scenes;
 
@@ -64,10 +65,16 @@ public static class TrainingGround
         spawnObject.Transform.SetPositionAndRotation(new Vector3(0f, 0.25f, -42f), Quaternion.Identity);
         var spawn = spawnObject.AddComponent<SpawnPoint>();
 
-        DroneFactory.Build(spawn, spawnObject.Transform.Position, spawnObject.Transform.Rotation);
+        var parts = DroneFactory.Build(spawn, spawnObject.Transform.Position, spawnObject.Transform.Rotation);
 
         new GameObject("TouchControls").AddComponent<TouchControls>();
-        new GameObject("InputRouter").AddComponent<InputRouter>();
+        var router = new GameObject("InputRouter").AddComponent<InputRouter>();
+
+        var overlay = new GameObject("FlightOverlay").AddComponent<FlightTelemetryOverlay>();
+        overlay.Target = parts.Drone.Transform;
+        overlay.RespawnRequested = router.Respawn;
+
+        new GameObject("PerfProbe").AddComponent<Quarvelline.Core.PerfProbe>();
     }
 
     private static void SetLook()

@@ -69,8 +69,8 @@ public class DrawingTests : UiTestBase
         var (canvas, labels) = BuildList(70);
         var events = new GameObject("EventSystem").AddComponent<EventSystem>();
         events.InputModule = new ScriptedUiInput();
-        Host.RunFrame(1 / 60.0);
-        Host.RunFrame(1 / 60.0);
+        // Warm up: the first frames create the host's cached delegates and the physics world's buffers once.
+        for (var i = 0; i < 10; i++) Host.RunFrame(1 / 60.0);
         var builds = canvas.RebuildCount;
         var version = canvas.DrawList.Version;
 

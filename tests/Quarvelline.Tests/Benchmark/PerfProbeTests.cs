@@ -1,0 +1,66 @@
+using Quarvelline.Core;
+using Quarvelline.Engine;
+using Quarvelline.Engine.Logging;
+
+namespace Quarvelline.Tests.Benchmark;
+
+public sealed class PerfProbeTests : IDisposable
+{
+    private readonly GameHost host = new();
+    private readonly MemoryLogSink sink = new();
+
+    public PerfProbeTests()
+    {
+        Log.AddSink(sink);
+        PerfProbe.ResetTotals();
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(sink);
+        PerfProbe.Active = Application.IsDevelopmentBuild;
+        PerfProbe.ResetTotals();
+        host.Dispose();
+    }
+
+    private string Run(IEnumerable<double> frames)
+    {
+        PerfProbe.Active = true;
+        new GameObject("probe").AddComponent<PerfProbe>();
+        foreach (var f in frames) host.RunFrame(f);
+        return Assert.Single(sink.Messages(LogLevel.Info), m => m.StartsWith("[Perf]"));
+    }
+
+    [Fact]
+    public void Steady_sixty_frames_a_second()
+    {
+        var line = Run(Enumerable.Repeat(1 / 60.0, 301));
+        Assert.StartsWith("[Perf] fps 60.0 min 60.0 p95 16.7 ms | batches 0 setpass 0 tris 0.0k | pos 0 0 0", line);
+        Assert.Equal("avg 60.0 fps over 5 s, worst 5 s window 60.0 fps", PerfProbe.Summary);
+    }
+
+    [Fact]
+    public void One_slow_frame_shows_in_min_but_not_in_the_percentile()
+    {
+        var line = Run(Enumerable.Repeat(1 / 60.0, 100).Append(0.1).Concat(Enumerable.Repeat(1 / 60.0, 300)));
+        Assert.Contains("min 10.0 p95 16.7 ms", line);
+    }
+
+    [Fact]
+    public void Frames_beyond_the_buffer_do_not_count()
+    {
+        var line = Run(Enumerable.Repeat(1 / 300.0, 1600));
+        Assert.StartsWith("[Perf] fps 204.8", line); // 1024 of the 1500 frames of the 5 s window
+    }
+
+    [Fact]
+    public void Outside_development_builds_nothing_is_counted()
+    {
+        PerfProbe.Active = false;
+        var probe = new GameObject("probe").AddComponent<PerfProbe>();
+        for (var i = 0; i < 400; i++) host.RunFrame(1 / 60.0);
+        Assert.False(probe.Enabled);
+        Assert.Equal("avg 0.0 fps over 0 s, worst 5 s window 0.0 fps", PerfProbe.Summary);
+        Assert.Equal(0, PerfProbe.LastBatches);
+    }
+}
