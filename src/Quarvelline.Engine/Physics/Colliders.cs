@@ -162,7 +162,7 @@ public sealed class HeightfieldCollider : Collider
     public float CellSize => cellSize;
 
     /// <summary>How far below the surface the ground is solid, m (before scaling).</summary>
-    public float Depth => MathF.Max(2f, float.IsFinite(cellSize) ? cellSize : 0f);
+    internal float Depth => MathF.Max(2f, float.IsFinite(cellSize) ? cellSize : 0f);
 
     internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
     {
