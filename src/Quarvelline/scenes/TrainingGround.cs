@@ -76,6 +76,7 @@ public static class TrainingGround
         overlay.RespawnRequested = router.Respawn;
 
         new GameObject("PerfProbe").AddComponent<Quarvelline.Core.PerfProbe>();
+        new GameObject("Ambience").AddComponent<Quarvelline.Audio.AmbientAudio>().Kind = Quarvelline.Audio.AmbientKind.Field;
     }
 
     private static void SetLook()
