@@ -50,6 +50,8 @@ public sealed class Gate : Component
         bottom = openingBottom;
         height = openingHeight;
         highlight = highlightRenderer;
+        // A highlight given after creation shows the state at once.
+        SetState(State);
     }
 
     /// <summary>Whether the world-space segment passes through the opening from back to front.</summary>

@@ -93,6 +93,7 @@ public sealed class GhostData
     }
 
     /// <summary>Race time of the last sample; 0 without samples.</summary>
+    [JsonIgnore]
     public float Duration
     {
         get
@@ -166,6 +167,14 @@ public static class RecordsStore
             book = null;
             reported.Clear();
         }
+    }
+
+    /// <summary>Back to the persistent data folder with nothing cached (tests only).</summary>
+    internal static void ResetForTests()
+    {
+        directory = null;
+        book = null;
+        reported.Clear();
     }
 
     public static string RecordsPath => Path.Combine(Directory, RecordsFileName);
