@@ -310,7 +310,8 @@ public sealed class GameSession : Component
 
     private float SafeGhostInterval => float.IsFinite(ghostInterval) && ghostInterval >= 0f ? ghostInterval : 0.05f;
 
-    private DroneController? LiveDrone => drone.IsAlive() ? drone : null;
+    // A drone whose body does not exist yet (its creation has not run) cannot be moved.
+    private DroneController? LiveDrone => drone.IsAlive() && drone!.Body is not null ? drone : null;
 
     // ---- per frame and per step ----
 
