@@ -182,7 +182,7 @@ public static class TrainingGround
     /// <summary>A thin glowing border just inside a gate's bars.</summary>
     private static Mesh BuildHighlightMesh()
     {
-        const float w = GateWidth - GateBar, h = GateHeight - GateBar, y0 = GateLift + GateBar / 2f, s = 0.08f, d = GateBar + 0.04f;
+        const float w = GateWidth - GateBar, h = GateHeight - GateBar, y0 = GateLift + GateBar / 2f, s = 0.12f, d = GateBar + 0.04f;
         var b = new MeshBuilder();
         b.AddBox(new Vector3(0, y0 + s / 2f, 0), new Vector3(w, s, d));
         b.AddBox(new Vector3(0, y0 + h - s / 2f, 0), new Vector3(w, s, d));
