@@ -207,6 +207,22 @@ public sealed class RecordsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_write_warns_and_keeps_the_record_for_the_run()
+    {
+        // The folder's place is taken by a file, so nothing can be written there.
+        var blocked = Path.Combine(data.Path, "blocked");
+        File.WriteAllText(blocked, "");
+        RecordsStore.Directory = blocked;
+
+        Assert.True(RecordsStore.Submit("ring", 30f, new[] { 30f }, TwoSamples("ring")));
+        var warnings = data.Sink.Messages(LogLevel.Warning).ToArray();
+        Assert.Equal(2, warnings.Length);
+        Assert.StartsWith("[Quarvelline] Не удалось сохранить " + RecordsStore.RecordsPath + ": ", warnings[0]);
+        Assert.StartsWith("[Quarvelline] Не удалось сохранить " + RecordsStore.GhostPath("ring") + ": ", warnings[1]);
+        Assert.Equal(30f, RecordsStore.Get("ring", 2)!.BestTime);
+    }
+
+    [Fact]
     public void A_damaged_ghost_warns_once_however_often_it_is_read()
     {
         File.WriteAllText(RecordsStore.GhostPath("ring"), "{\"TrackId\":\"ring\",\"Samples\":[{\"T\":");
