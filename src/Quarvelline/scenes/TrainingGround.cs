@@ -22,7 +22,8 @@ public static class TrainingGround
     public const float Size = 360f;
     public const float Cell = 4f;
     public const float RingRadius = 32f;
-    public static readonly Vector3 RingCenter = new(0f, 0f, 18f);
+    // The ring's western gate stands on the runway's line, so the first gate is straight ahead of the start.
+    public static readonly Vector3 RingCenter = new(32f, 0f, 20f);
     public const int RingGates = 8;
     public static readonly Vector3 BoundsCenter = new(0f, 50f, 0f);
     public static readonly Vector3 BoundsSize = new(400f, 150f, 400f);
@@ -96,6 +97,7 @@ public static class TrainingGround
         overlay.RespawnRequested = router.Respawn;
 
         new GameObject("PerfProbe").AddComponent<Quarvelline.Core.PerfProbe>();
+        new GameObject("Ambience").AddComponent<Quarvelline.Audio.AmbientAudio>().Kind = Quarvelline.Audio.AmbientKind.Field;
     }
 
     private static void SetLook()
@@ -122,20 +124,38 @@ public static class TrainingGround
 
     private static void BuildTerrain()
     {
-        var n = (int)(Size / Cell) + 1;
+        // The field in fine cells, and a coarse outer ring out to beyond the longest draw distance, so the map's
+        // edge always lies in the fog.
+        BuildTerrainPatch("Terrain", Size, Cell, sinkInside: 0f);
+        BuildTerrainPatch("Terrain Far", OuterSize, OuterCell, sinkInside: Size / 2f - 4f);
+    }
+
+    public const float OuterSize = 896f;
+    public const float OuterCell = 16f;
+
+    private static void BuildTerrainPatch(string name, float size, float cell, float sinkInside)
+    {
+        var n = (int)(size / cell) + 1;
         var heights = new float[n, n];
-        var origin = new Vector3(-Size / 2f, 0f, -Size / 2f);
+        var origin = new Vector3(-size / 2f, 0f, -size / 2f);
         for (var x = 0; x < n; x++)
         for (var z = 0; z < n; z++)
-            heights[x, z] = HeightAt(origin.X + x * Cell, origin.Z + z * Cell);
+        {
+            var wx = origin.X + x * cell;
+            var wz = origin.Z + z * cell;
+            var h = HeightAt(wx, wz);
+            // Under the fine field the coarse ring drops out of sight.
+            if (sinkInside > 0 && MathF.Abs(wx) < sinkInside && MathF.Abs(wz) < sinkInside) h -= 3f;
+            heights[x, z] = h;
+        }
 
-        var terrain = new GameObject("Terrain");
+        var terrain = new GameObject(name);
         terrain.Transform.Position = origin;
-        var mesh = MeshBuilder.Heightfield(heights, Cell, (p, slope) => GroundColor(p + origin, slope));
+        var mesh = MeshBuilder.Heightfield(heights, cell, (p, slope) => GroundColor(p + origin, slope));
         var renderer = terrain.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.SharedMaterial = Palette.VertexLit("Terrain");
-        terrain.AddComponent<HeightfieldCollider>().SetHeights(heights, Cell);
+        renderer.SharedMaterial = Palette.VertexLit(name);
+        terrain.AddComponent<HeightfieldCollider>().SetHeights(heights, cell);
     }
 
     private static Color GroundColor(Vector3 p, float slope)
