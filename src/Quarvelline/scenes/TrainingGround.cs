@@ -98,6 +98,7 @@ public static class TrainingGround
 
         new GameObject("PerfProbe").AddComponent<Quarvelline.Core.PerfProbe>();
         new GameObject("Ambience").AddComponent<Quarvelline.Audio.AmbientAudio>().Kind = Quarvelline.Audio.AmbientKind.Field;
+        new GameObject("GameAudio").AddComponent<Quarvelline.Audio.GameAudio>();
     }
 
     private static void SetLook()
