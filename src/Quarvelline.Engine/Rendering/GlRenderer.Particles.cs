@@ -97,8 +97,8 @@ public sealed unsafe partial class GlRenderer
         }
 
         var soft = mesh is null && ps.SoftEdges && ps.RenderMode == ParticleRenderMode.Billboard;
-        var perVertex = mesh?.VertexCount ?? (soft ? SoftRim + 1 : 4);
-        var perIndex = mesh is null ? (soft ? SoftRim * 3 : 6) : mesh.TriangleCount * 3;
+        var perVertex = mesh?.VertexCount ?? (soft ? 2 * SoftRim + 1 : 4);
+        var perIndex = mesh is null ? (soft ? SoftRim * 9 : 6) : mesh.TriangleCount * 3;
         EnsureParticleScratch(count * perVertex, count * perIndex);
         int vertexCount = 0, indexCount = 0;
         for (var k = 0; k < count; k++)
@@ -174,24 +174,37 @@ public sealed unsafe partial class GlRenderer
     }
 
     private const int SoftRim = 8;
+    private const float SoftCore = 0.45f;
 
-    // A fan of triangles: full colour at the centre, clear at the rim, so a flat quad reads as a soft puff.
+    // Two rings of a fan: full colour out to the core ring, fading to clear at the rim, so a flat quad reads as a
+    // soft puff.
     private void WriteSoftDisc(Vector3 centre, Vector3 right, Vector3 up, float radius, Vector3 facing, Color color, ref int vertexCount, ref int indexCount)
     {
         var baseVertex = (uint)vertexCount;
-        particleVertices[vertexCount++] = new MeshVertex { Position = centre, Normal = facing, Color = color.ToRgba32() };
-        var rim = (color with { A = 0f }).ToRgba32();
+        var solid = color.ToRgba32();
+        var clear = (color with { A = 0f }).ToRgba32();
+        particleVertices[vertexCount++] = new MeshVertex { Position = centre, Normal = facing, Color = solid };
         for (var i = 0; i < SoftRim; i++)
         {
             var angle = i * (MathF.Tau / SoftRim);
             var offset = (right * MathF.Cos(angle) + up * MathF.Sin(angle)) * radius;
-            particleVertices[vertexCount++] = new MeshVertex { Position = centre + offset, Normal = facing, Color = rim };
+            particleVertices[vertexCount++] = new MeshVertex { Position = centre + offset * SoftCore, Normal = facing, Color = solid };
+            particleVertices[vertexCount++] = new MeshVertex { Position = centre + offset, Normal = facing, Color = clear };
         }
         for (var i = 0; i < SoftRim; i++)
         {
+            var j = (i + 1) % SoftRim;
+            uint core0 = baseVertex + 1 + (uint)(2 * i), rim0 = core0 + 1;
+            uint core1 = baseVertex + 1 + (uint)(2 * j), rim1 = core1 + 1;
             particleIndices[indexCount++] = baseVertex;
-            particleIndices[indexCount++] = baseVertex + 1 + (uint)i;
-            particleIndices[indexCount++] = baseVertex + 1 + (uint)((i + 1) % SoftRim);
+            particleIndices[indexCount++] = core0;
+            particleIndices[indexCount++] = core1;
+            particleIndices[indexCount++] = core0;
+            particleIndices[indexCount++] = rim0;
+            particleIndices[indexCount++] = rim1;
+            particleIndices[indexCount++] = core0;
+            particleIndices[indexCount++] = rim1;
+            particleIndices[indexCount++] = core1;
         }
     }
 

@@ -65,6 +65,7 @@ public sealed class CrashEffects : Component
             new[] { (0f, 0f), (0.15f, 1f), (1f, 0f) });
         smoke.SizeOverLifetime = ParticleCurve.Linear(0.6f, 2.2f);
         smoke.RenderMode = ParticleRenderMode.Billboard;
+        smoke.SoftEdges = true;
 
         debris = MakeEmitter("Debris", debrisMaterial);
         debris.Lifetime = new FloatRange(1.2f, 1.8f);
