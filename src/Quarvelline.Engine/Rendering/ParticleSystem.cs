@@ -200,6 +200,13 @@ public sealed class ParticleSystem : Component
     protected override void OnEnable() => all.Add(this);
     protected override void OnDisable() => all.Remove(this);
 
+    // A copy owns its particles and its GPU buffers.
+    protected override void OnCloned(Component original)
+    {
+        particles = (Particle[])particles.Clone();
+        GpuHandle = null;
+    }
+
     /// <summary>Stops the simulation; live particles freeze until the next burst or <see cref="Clear"/>.</summary>
     public void Stop() => IsPlaying = false;
 

@@ -23,15 +23,7 @@ public sealed class CrashEffects : Component
     public Mesh? debrisMesh;
 
     private ParticleSystem? sparks, smoke, debris;
-    private readonly Action<float> impactHandler;
-    private readonly Action crashHandler;
-    private bool subscribed;
-
-    public CrashEffects()
-    {
-        impactHandler = OnImpact;
-        crashHandler = OnCrashed;
-    }
+    private DroneController? subscribedTo;
 
     public ParticleSystem? Sparks => sparks;
     public ParticleSystem? Smoke => smoke;
@@ -105,20 +97,22 @@ public sealed class CrashEffects : Component
 
     protected override void OnEnable()
     {
-        if (subscribed || !drone.IsAlive()) return;
-        drone!.Impact += impactHandler;
-        drone.Crashed += crashHandler;
-        subscribed = true;
+        if (subscribedTo is not null || !drone.IsAlive()) return;
+        subscribedTo = drone!;
+        drone!.Impact += OnImpact;
+        drone.Crashed += OnCrashed;
     }
 
     protected override void OnDisable()
     {
-        if (!subscribed) return;
-        subscribed = false;
-        if (drone is null) return;
-        drone.Impact -= impactHandler;
-        drone.Crashed -= crashHandler;
+        if (subscribedTo is null) return;
+        subscribedTo.Impact -= OnImpact;
+        subscribedTo.Crashed -= OnCrashed;
+        subscribedTo = null;
     }
+
+    // A copy subscribes for itself when it is enabled.
+    protected override void OnCloned(Component original) => subscribedTo = null;
 
     /// <summary>Moves the emitter's object to <paramref name="position"/> and emits <paramref name="count"/> particles at once.</summary>
     public static void Emit(ParticleSystem? emitter, Vector3 position, int count)

@@ -32,10 +32,7 @@ public sealed class VideoNoise : Component
     private RawImage? image;
     private Texture2D? texture;
     private float intensity;
-    private readonly Action<float> impactHandler;
-    private bool subscribed;
-
-    public VideoNoise() => impactHandler = OnImpact;
+    private DroneController? subscribedTo;
 
     /// <summary>Current strength of the noise, 0..1.</summary>
     public float Intensity => intensity;
@@ -102,17 +99,20 @@ public sealed class VideoNoise : Component
 
     protected override void OnEnable()
     {
-        if (subscribed || !drone.IsAlive()) return;
-        drone!.Impact += impactHandler;
-        subscribed = true;
+        if (subscribedTo is not null || !drone.IsAlive()) return;
+        subscribedTo = drone!;
+        drone!.Impact += OnImpact;
     }
 
     protected override void OnDisable()
     {
-        if (!subscribed) return;
-        subscribed = false;
-        if (drone is not null) drone.Impact -= impactHandler;
+        if (subscribedTo is null) return;
+        subscribedTo.Impact -= OnImpact;
+        subscribedTo = null;
     }
+
+    // A copy subscribes for itself when it is enabled.
+    protected override void OnCloned(Component original) => subscribedTo = null;
 
     /// <summary>An impact of 2 m/s or less adds nothing; 10 m/s or more raises the noise to at least 0.8.</summary>
     internal void OnImpact(float speed) => Add(0.8f * Math.Clamp((speed - 2f) / 8f, 0f, 1f));

@@ -33,10 +33,7 @@ public sealed class FpvOsd : Component
     private float flightTime;
     private float nextTimerRefresh;
     private int shownSeconds = -1;
-    private readonly Action respawnHandler;
-    private bool subscribed;
-
-    public FpvOsd() => respawnHandler = ResetTimer;
+    private DroneController? subscribedTo;
 
     /// <summary>Seconds flown since the last respawn.</summary>
     public float FlightTime => flightTime;
@@ -86,17 +83,20 @@ public sealed class FpvOsd : Component
 
     protected override void OnEnable()
     {
-        if (subscribed || !drone.IsAlive()) return;
-        drone!.Respawned += respawnHandler;
-        subscribed = true;
+        if (subscribedTo is not null || !drone.IsAlive()) return;
+        subscribedTo = drone!;
+        drone!.Respawned += ResetTimer;
     }
 
     protected override void OnDisable()
     {
-        if (!subscribed) return;
-        subscribed = false;
-        if (drone is not null) drone.Respawned -= respawnHandler;
+        if (subscribedTo is null) return;
+        subscribedTo.Respawned -= ResetTimer;
+        subscribedTo = null;
     }
+
+    // A copy subscribes for itself when it is enabled.
+    protected override void OnCloned(Component original) => subscribedTo = null;
 
     /// <summary>Starts the flight time again from 0 (on every respawn).</summary>
     public void ResetTimer() => flightTime = 0f;

@@ -122,5 +122,25 @@ public sealed class CrashEffectsTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_has_its_own_emitters_and_its_own_subscription()
+    {
+        var fx = Build();
+        var copy = GameObject.Instantiate(fx.GameObject).GetComponent<CrashEffects>()!;
+        rig.Frame();
+        Assert.NotSame(fx.Sparks, copy.Sparks);
+        Assert.Same(copy.Transform, copy.Sparks!.Transform.Parent);
+        rig.Drone.Crash();
+        Assert.Equal(45, fx.Sparks!.ParticleCount);
+        Assert.Equal(45, copy.Sparks.ParticleCount);
+        copy.Enabled = false;
+        fx.Sparks.Clear();
+        copy.Sparks.Clear();
+        rig.Drone.Respawn();
+        rig.Drone.Crash();
+        Assert.Equal(45, fx.Sparks.ParticleCount);
+        Assert.Equal(0, copy.Sparks.ParticleCount);
+    }
+
+    [Fact]
     public void Emit_without_an_emitter_does_nothing() => CrashEffects.Emit(null, Vector3.Zero, 10);
 }
