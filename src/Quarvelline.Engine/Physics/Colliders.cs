@@ -12,10 +12,15 @@ public abstract class Collider : Component
 {
     internal RigidBody? owner;
     internal Jitter2.Dynamics.RigidBody? staticBody;
+    // Static geometry: place in the world's list (-1: not static), pending rebuild, what it was built from.
+    internal int staticIndex = -1;
+    internal bool staticDirty;
+    internal int staticStamp;
+    internal Vector3 builtScale;
 
     public PhysicsMaterial? SharedMaterial { get; set; }
 
-    /// <summary>Kept for completeness; triggers take no part in contacts.</summary>
+    /// <summary>A trigger takes no part in contacts (and reports nothing).</summary>
     public bool IsTrigger { get; set; }
 
     /// <summary>The rigid body this collider belongs to, if any.</summary>
@@ -27,28 +32,26 @@ public abstract class Collider : Component
     internal abstract IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale);
 
     protected override void OnEnable() => GameHost.Current?.Physics.AddCollider(this);
-
-    /// <summary>Rebuilds the collider's part of the world after a change of its shape.</summary>
-    protected void ShapeChanged()
-    {
-        if (!IsActiveAndEnabled) return;
-        var physics = GameHost.Current?.Physics;
-        if (physics is null) return;
-        physics.RemoveCollider(this);
-        physics.AddCollider(this);
-    }
     protected override void OnDisable() => GameHost.Current?.Physics.RemoveCollider(this);
 
     protected override void OnCloned(Component original)
     {
         owner = null;
         staticBody = null;
+        staticIndex = -1;
+        staticDirty = false;
+    }
+
+    /// <summary>Call after a change of the shape's settings: the body or static geometry is rebuilt before the next step.</summary>
+    protected void ShapeChanged()
+    {
+        if (IsActiveAndEnabled) GameHost.Current?.Physics.ColliderChanged(this);
     }
 
     internal static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
 
     internal static RigidBodyShape Offset(RigidBodyShape shape, Vector3 offset)
-        => offset == Vector3.Zero ? shape : new TransformedShape(shape, J(offset));
+        => offset == Vector3.Zero || !Maths.VectorMath.IsFinite(offset) ? shape : new TransformedShape(shape, J(offset));
 
     internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
@@ -60,21 +63,14 @@ public abstract class PrimitiveCollider : Collider
 {
     private Vector3 center;
 
-    public Vector3 Center
-    {
-        get => center;
-        set { center = value; ShapeChanged(); }
-    }
+    public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
 }
 
 public sealed class BoxCollider : PrimitiveCollider
 {
     private Vector3 size = Vector3.One;
-    public Vector3 Size
-    {
-        get => size;
-        set { size = value; ShapeChanged(); }
-    }
+
+    public Vector3 Size { get => size; set { size = value; ShapeChanged(); } }
 
     internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
     {
@@ -86,11 +82,8 @@ public sealed class BoxCollider : PrimitiveCollider
 public sealed class SphereCollider : PrimitiveCollider
 {
     private float radius = 0.5f;
-    public float Radius
-    {
-        get => radius;
-        set { radius = value; ShapeChanged(); }
-    }
+
+    public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
 
     internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
     {
@@ -103,17 +96,10 @@ public sealed class SphereCollider : PrimitiveCollider
 public sealed class CapsuleCollider : PrimitiveCollider
 {
     private float radius = 0.5f;
-    public float Radius
-    {
-        get => radius;
-        set { radius = value; ShapeChanged(); }
-    }
     private float height = 2f;
-    public float Height
-    {
-        get => height;
-        set { height = value; ShapeChanged(); }
-    }
+
+    public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
+    public float Height { get => height; set { height = value; ShapeChanged(); } }
 
     internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
     {
@@ -131,8 +117,8 @@ public sealed class MeshCollider : Collider
 
     public void SetTriangles(Vector3[] meshVertices, int[] meshIndices)
     {
-        vertices = meshVertices;
-        indices = meshIndices;
+        vertices = meshVertices ?? Array.Empty<Vector3>();
+        indices = meshIndices ?? Array.Empty<int>();
         ShapeChanged();
     }
 
@@ -146,6 +132,7 @@ public sealed class MeshCollider : Collider
             int a = indices[i], b = indices[i + 1], c = indices[i + 2];
             if ((uint)a >= vertices.Length || (uint)b >= vertices.Length || (uint)c >= vertices.Length) continue;
             var va = vertices[a] * scale; var vb = vertices[b] * scale; var vc = vertices[c] * scale;
+            if (!Maths.VectorMath.IsFinite(va) || !Maths.VectorMath.IsFinite(vb) || !Maths.VectorMath.IsFinite(vc)) continue;
             if (Vector3.Cross(vb - va, vc - va).LengthSquared() < 1e-12f) continue; // degenerate
             triangles.Add(new JTriangle(J(va), J(vb), J(vc)));
         }
@@ -155,7 +142,11 @@ public sealed class MeshCollider : Collider
     }
 }
 
-/// <summary>Static terrain from a grid of heights (index [x, z]) with its first corner at the object's origin.</summary>
+/// <summary>
+/// Static terrain from a grid of heights (index [x, z]) with its first corner at the object's origin. Each drawn
+/// triangle is solid to some depth below the surface, so that a small, fast body that reaches the surface is
+/// pushed back up instead of slipping through a surface of no thickness.
+/// </summary>
 public sealed class HeightfieldCollider : Collider
 {
     private float[,] heights = new float[0, 0];
@@ -163,34 +154,44 @@ public sealed class HeightfieldCollider : Collider
 
     public void SetHeights(float[,] gridHeights, float gridCellSize)
     {
-        heights = gridHeights;
+        heights = gridHeights ?? new float[0, 0];
         cellSize = gridCellSize;
         ShapeChanged();
     }
 
     public float CellSize => cellSize;
 
+    /// <summary>How far below the surface the ground is solid, m (before scaling).</summary>
+    internal float Depth => MathF.Max(2f, float.IsFinite(cellSize) ? cellSize : 0f);
+
     internal override IEnumerable<RigidBodyShape> CreateShapes(Vector3 scale)
     {
         var nx = heights.GetLength(0);
         var nz = heights.GetLength(1);
-        if (nx < 2 || nz < 2) return Array.Empty<RigidBodyShape>();
-        var vertices = new Vector3[nx * nz];
-        for (var x = 0; x < nx; x++)
-        for (var z = 0; z < nz; z++)
+        var shapes = new List<RigidBodyShape>();
+        if (nx < 2 || nz < 2 || !(cellSize > 0) || !float.IsFinite(cellSize) || !Maths.VectorMath.IsFinite(scale)) return shapes;
+        var down = new Vector3(0, -Depth, 0);
+        Vector3 At(int x, int z)
         {
             var h = heights[x, z];
-            vertices[x * nz + z] = new Vector3(x * cellSize, float.IsFinite(h) ? h : 0f, z * cellSize);
+            return new Vector3(x * cellSize, float.IsFinite(h) ? h : 0f, z * cellSize);
         }
-        var indices = new List<int>((nx - 1) * (nz - 1) * 6);
+        var points = new JVector[6];
+        void Prism(Vector3 a, Vector3 b, Vector3 c)
+        {
+            if (Vector3.Cross(b - a, c - a).LengthSquared() * scale.LengthSquared() < 1e-12f) return;
+            points[0] = J(a * scale); points[1] = J(b * scale); points[2] = J(c * scale);
+            points[3] = J((a + down) * scale); points[4] = J((b + down) * scale); points[5] = J((c + down) * scale);
+            shapes.Add(new PointCloudShape(points));
+        }
         for (var x = 0; x < nx - 1; x++)
         for (var z = 0; z < nz - 1; z++)
         {
-            int i00 = x * nz + z, i10 = (x + 1) * nz + z, i01 = x * nz + z + 1, i11 = (x + 1) * nz + z + 1;
+            Vector3 p00 = At(x, z), p10 = At(x + 1, z), p01 = At(x, z + 1), p11 = At(x + 1, z + 1);
             // The same diagonals as the drawn terrain, so what you see is what you hit.
-            if (((x + z) & 1) == 0) indices.AddRange(new[] { i00, i01, i11, i00, i11, i10 });
-            else indices.AddRange(new[] { i00, i01, i10, i10, i01, i11 });
+            if (((x + z) & 1) == 0) { Prism(p00, p01, p11); Prism(p00, p11, p10); }
+            else { Prism(p00, p01, p10); Prism(p10, p01, p11); }
         }
-        return MeshCollider.TriangleShapes(vertices, indices.ToArray(), scale);
+        return shapes;
     }
 }

@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Quarvelline.Engine.Maths;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Quarvelline.Engine.Physics;
@@ -13,7 +14,8 @@ public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float 
 
 /// <summary>
 /// A collision-begin report as seen from the receiving body: the other collider, the relative velocity
-/// before the solve and the contact points with normals. Reports are reused: read them, don't keep them.
+/// before the solve and the contact points with normals pointing at the receiver.
+/// Reports are reused: read them in the callback, don't keep them.
 /// </summary>
 public sealed class Collision
 {
@@ -38,46 +40,55 @@ public sealed class Collision
     internal void SetContact(int index, ContactPoint contact) => contacts[index] = contact;
 
     internal RigidBody Receiver { get; set; } = null!;
+
+    /// <summary>Combined bounciness of the two colliders.</summary>
+    internal float Bounce { get; set; }
 }
 
 public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider? Collider, RigidBody? Body);
 
 /// <summary>
-/// The rigid-body world, stepped by the host at the fixed step: deterministic, single-threaded, no sleeping and
-/// no damping of its own.
+/// The rigid-body world, stepped by the host at the fixed step: deterministic, single-threaded, no sleeping of
+/// bodies and no damping of its own. Gravity, forces, torques and angular accelerations act on the velocities just before
+/// each solve, so they take effect in the very step they were added for.
 /// </summary>
 public sealed class PhysicsWorld : EngineSystem
 {
     private readonly World world;
     private readonly List<RigidBody> bodies = new();
+    private readonly List<Collider> statics = new();
+    private readonly List<Collider> dirtyStatics = new();
     private readonly List<Collision> reports = new();
-    private readonly Dictionary<RigidBodyShape, Collider> shapeOwners = new();
+    private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private readonly DynamicTree.RayCastFilterPre rayFilter;
     private int reportCount;
     private RigidBody? rayIgnore;
-    private readonly DynamicTree.RayCastFilterPre rayFilter;
+    private bool stepping;
 
     public PhysicsWorld()
     {
         world = new World
         {
             SolveMode = SolveMode.Deterministic,
-            // Static geometry sleeps (so the broad phase leaves it alone); dynamic bodies are kept awake below.
+            // Only static geometry ever sleeps (then its proxies cost nothing per step); our bodies never do.
             AllowDeactivation = true,
+            // Gravity is ours: the library folds its gravity into the next step, a step late.
+            Gravity = JVector.Zero,
         };
+        world.NarrowPhaseFilter = new MaterialFilter(this);
         rayFilter = proxy => proxy is not RigidBodyShape shape || rayIgnore is null || !ReferenceEquals(shape.RigidBody?.Tag, rayIgnore);
     }
 
     public override int Order => -100;
 
-    public Vector3 Gravity
-    {
-        get => RigidBody.V(world.Gravity);
-        set => world.Gravity = RigidBody.J(value);
-    }
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
+    /// <summary>Bodies in the simulation, static geometry included.</summary>
     public int BodyCount => world.RigidBodies.Count;
 
     public int DynamicBodyCount => bodies.Count;
+
+    public int StaticColliderCount => statics.Count;
 
     // ---- registration ----
 
@@ -89,16 +100,18 @@ public sealed class PhysicsWorld : EngineSystem
         b.Tag = rb;
         b.Damping = (0f, 0f);
         b.DeactivationTime = TimeSpan.MaxValue;
-        b.AffectedByGravity = rb.UseGravity;
+        b.AffectedByGravity = false;
         b.EnableCcd = rb.ContinuousCollision;
-        b.Position = RigidBody.J(rb.Transform.Position);
-        b.Orientation = RigidBody.J(Quaternion.Normalize(rb.Transform.Rotation));
+        var pose = SafePose(rb.Transform);
+        b.Position = J(pose.Position);
+        b.Orientation = J(pose.Rotation);
         BuildShapes(rb);
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        rb.ApplyDamping();
-        rb.previousPosition = rb.currentPosition = rb.Transform.Position;
-        rb.previousRotation = rb.currentRotation = rb.Transform.Rotation;
-        rb.writtenVersion = rb.Transform.Version;
+        b.Velocity = J(rb.pendingVelocity);
+        b.AngularVelocity = J(rb.pendingAngularVelocity);
+        rb.previousPosition = rb.currentPosition = pose.Position;
+        rb.previousRotation = rb.currentRotation = pose.Rotation;
+        rb.writtenStamp = Stamp(rb.Transform);
         b.BeginCollide += arbiter => OnBeginCollide(rb, arbiter);
         bodies.Add(rb);
     }
@@ -106,44 +119,48 @@ public sealed class PhysicsWorld : EngineSystem
     internal void RemoveBody(RigidBody rb)
     {
         if (rb.body is null) return;
-        foreach (var shape in rb.body.Shapes) shapeOwners.Remove(shape);
-        world.Remove(rb.body);
+        var b = rb.body;
+        rb.pendingVelocity = V(b.Velocity);
+        rb.pendingAngularVelocity = V(b.AngularVelocity);
+        ForgetShapes(b);
+        world.Remove(b);
         rb.body = null;
-        foreach (var c in rb.colliders) c.owner = null;
-        rb.colliders.Clear();
         bodies.Remove(rb);
+        var former = rb.colliders;
+        rb.colliders = new List<Collider>();
+        foreach (var c in former)
+        {
+            c.owner = null;
+            // Colliders that stay without a body become static geometry.
+            if (c.IsActiveAndEnabled) AddCollider(c, rb);
+        }
     }
 
-    internal void AddCollider(Collider c)
+    internal void AddCollider(Collider c, RigidBody? exclude = null)
     {
-        var owner = c.GameObject.GetComponentInParent<RigidBody>();
+        var owner = FindOwner(c, exclude);
         if (owner is not null)
         {
-            // Part of a body: it is gathered when the body is made, or the body's shapes are rebuilt.
+            // Part of a body: gathered when the body is made, or when its shapes are rebuilt.
             if (owner.body is not null) owner.shapesDirty = true;
             return;
         }
-        if (c.staticBody is not null) return;
-        var shapes = c.CreateShapes(c.Transform.LossyScale).ToList();
-        if (shapes.Count == 0) return;
-        var b = world.CreateRigidBody();
-        b.Tag = c;
-        b.Position = RigidBody.J(c.Transform.Position);
-        b.Orientation = RigidBody.J(Quaternion.Normalize(c.Transform.Rotation));
-        b.MotionType = MotionType.Static;
-        b.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-        b.SetActivationState(false);
-        foreach (var s in shapes) shapeOwners[s] = c;
-        c.staticBody = b;
+        if (c.staticIndex >= 0) return;
+        c.staticIndex = statics.Count;
+        statics.Add(c);
+        BuildStatic(c);
     }
 
     internal void RemoveCollider(Collider c)
     {
-        if (c.staticBody is not null)
+        if (c.staticIndex >= 0)
         {
-            foreach (var shape in c.staticBody.Shapes) shapeOwners.Remove(shape);
-            world.Remove(c.staticBody);
-            c.staticBody = null;
+            DropStaticBody(c);
+            var last = statics[^1];
+            statics[c.staticIndex] = last;
+            last.staticIndex = c.staticIndex;
+            statics.RemoveAt(statics.Count - 1);
+            c.staticIndex = -1;
         }
         if (c.owner is not null)
         {
@@ -152,37 +169,107 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
+    /// <summary>A collider's shape settings changed: rebuild what it is part of.</summary>
+    internal void ColliderChanged(Collider c)
+    {
+        if (c.owner is not null) c.owner.shapesDirty = true;
+        else if (c.staticIndex >= 0 && !c.staticDirty)
+        {
+            c.staticDirty = true;
+            dirtyStatics.Add(c);
+        }
+    }
+
+    private static RigidBody? FindOwner(Collider c, RigidBody? exclude)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<RigidBody>();
+            if (rb is not null && rb.Enabled && !ReferenceEquals(rb, exclude)) return rb;
+        }
+        return null;
+    }
+
+    private void BuildStatic(Collider c)
+    {
+        c.staticDirty = false;
+        DropStaticBody(c);
+        var scale = c.Transform.LossyScale;
+        c.builtScale = scale;
+        c.staticStamp = Stamp(c.Transform);
+        var shapes = CreateShapes(c, scale);
+        if (shapes.Count == 0) return;
+        var b = world.CreateRigidBody();
+        b.Tag = c;
+        b.MotionType = MotionType.Static;
+        b.DeactivationTime = TimeSpan.Zero;
+        var pose = SafePose(c.Transform);
+        b.Position = J(pose.Position);
+        b.Orientation = J(pose.Rotation);
+        b.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        b.SetActivationState(false);
+        foreach (var s in shapes) shapeOwners[s.ShapeId] = c;
+        c.staticBody = b;
+    }
+
+    private static List<RigidBodyShape> CreateShapes(Collider c, Vector3 scale)
+    {
+        try { return c.CreateShapes(scale).ToList(); }
+        catch (Exception e)
+        {
+            Logging.Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' has no usable shape: {e.Message}");
+            return new List<RigidBodyShape>();
+        }
+    }
+
+    private void DropStaticBody(Collider c)
+    {
+        if (c.staticBody is null) return;
+        ForgetShapes(c.staticBody);
+        world.Remove(c.staticBody);
+        c.staticBody = null;
+    }
+
+    private void ForgetShapes(JBody b)
+    {
+        var shapes = b.Shapes;
+        for (var i = 0; i < shapes.Count; i++) shapeOwners.Remove(shapes[i].ShapeId);
+    }
+
     private void BuildShapes(RigidBody rb)
     {
         var b = rb.body!;
-        foreach (var shape in b.Shapes) shapeOwners.Remove(shape);
+        ForgetShapes(b);
         if (b.Shapes.Count > 0) b.ClearShapes(MassInertiaUpdateMode.Preserve);
         foreach (var c in rb.colliders) c.owner = null;
         rb.colliders.Clear();
 
-        var inverse = Quaternion.Inverse(Quaternion.Normalize(rb.Transform.Rotation));
+        var inverse = Quaternion.Inverse(SafePose(rb.Transform).Rotation);
         var origin = rb.Transform.Position;
         var all = new List<RigidBodyShape>();
         foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
         {
-            if (!c.IsActiveAndEnabled || !ReferenceEquals(c.GameObject.GetComponentInParent<RigidBody>(), rb)) continue;
+            if (!c.IsActiveAndEnabled || !ReferenceEquals(FindOwner(c, null), rb)) continue;
+            // It may have been static geometry until this body appeared.
+            if (c.staticIndex >= 0) RemoveCollider(c);
             c.owner = rb;
             rb.colliders.Add(c);
             var relPos = Vector3.Transform(c.Transform.Position - origin, inverse);
             var relRot = Quaternion.Normalize(inverse * c.Transform.Rotation);
-            foreach (var shape in c.CreateShapes(c.Transform.LossyScale))
+            if (!VectorMath.IsFinite(relPos) || !float.IsFinite(relRot.W)) continue;
+            foreach (var shape in CreateShapes(c, c.Transform.LossyScale))
             {
-                RigidBodyShape placed = shape;
+                var placed = shape;
                 if (relPos.LengthSquared() > 1e-12f || MathF.Abs(relRot.W) < 0.999999f)
-                    placed = new TransformedShape(shape, RigidBody.J(relPos), JMatrix.CreateFromQuaternion(RigidBody.J(relRot)));
+                    placed = new TransformedShape(shape, J(relPos), JMatrix.CreateFromQuaternion(J(relRot)));
                 all.Add(placed);
-                shapeOwners[placed] = c;
+                shapeOwners[placed.ShapeId] = c;
             }
         }
         // A body needs some shape for its mass and inertia; a bodiless object gets a tiny sphere.
         if (all.Count == 0) all.Add(new SphereShape(0.01f));
         b.AddShapes(all, MassInertiaUpdateMode.Update);
-        b.SetMassInertia(rb.Mass);
+        b.SetMassInertia(rb.SafeMass);
         rb.shapesDirty = false;
     }
 
@@ -190,54 +277,67 @@ public sealed class PhysicsWorld : EngineSystem
 
     public override void FixedStep(float dt)
     {
-        if (dt <= 0) return;
+        if (!(dt > 0) || stepping) return;
+        stepping = true;
+        try { Step(dt); }
+        finally { stepping = false; }
+    }
+
+    private void Step(float dt)
+    {
         reportCount = 0;
+        SyncStatics();
+        var gravity = VectorMath.IsFinite(Gravity) ? Gravity : Vector3.Zero;
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var b = rb.body!;
             if (rb.shapesDirty) BuildShapes(rb);
-            if (rb.Transform.Version != rb.writtenVersion)
+            var stamp = Stamp(rb.Transform);
+            if (stamp != rb.writtenStamp)
             {
                 // Code moved the object itself: the body follows without interpolating across the jump.
-                var p = rb.Transform.Position;
-                var q = Quaternion.Normalize(rb.Transform.Rotation);
-                b.Position = RigidBody.J(p);
-                b.Orientation = RigidBody.J(q);
-                rb.previousPosition = rb.currentPosition = p;
-                rb.previousRotation = rb.currentRotation = q;
-                rb.writtenVersion = rb.Transform.Version;
+                var pose = SafePose(rb.Transform);
+                b.Position = J(pose.Position);
+                b.Orientation = J(pose.Rotation);
+                rb.previousPosition = rb.currentPosition = pose.Position;
+                rb.previousRotation = rb.currentRotation = pose.Rotation;
+                rb.writtenStamp = stamp;
             }
 
             if (rb.IsKinematic)
             {
-                if (rb.hasMoveTarget)
-                {
-                    b.Velocity = RigidBody.J((rb.movePosition - RigidBody.V(b.Position)) / dt);
-                    var delta = Quaternion.Normalize(rb.moveRotation * Quaternion.Inverse(RigidBody.Q(b.Orientation)));
-                    if (delta.W < 0) delta = -delta;
-                    var angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
-                    var s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
-                    b.AngularVelocity = s < 1e-6f ? JVector.Zero : RigidBody.J(new Vector3(delta.X, delta.Y, delta.Z) / s * (angle / dt));
-                }
+                if (rb.hasMoveTarget) StartMove(rb, b, dt);
             }
             else
             {
-                // Forces act on the velocity before the solve, so they take effect in this very step.
-                if (rb.pendingForce != Vector3.Zero) b.Velocity += RigidBody.J(rb.pendingForce * (dt / rb.Mass));
-                if (rb.pendingTorque != Vector3.Zero) b.Torque += RigidBody.J(rb.pendingTorque);
-                if (rb.pendingAngularAcceleration != Vector3.Zero)
-                    b.AngularVelocity += RigidBody.J(rb.pendingAngularAcceleration * dt);
+                var v = V(b.Velocity);
+                var w = V(b.AngularVelocity);
+                if (rb.UseGravity) v += gravity * dt;
+                v += rb.pendingForce * (dt / rb.SafeMass);
+                w += rb.pendingAngularAcceleration * dt;
+                if (rb.pendingTorque != Vector3.Zero)
+                {
+                    var torque = J(rb.pendingTorque * dt);
+                    w += V(JVector.Transform(torque, b.Data.InverseInertiaWorld));
+                }
+                var ld = rb.LinearDamping;
+                if (ld > 0 && float.IsFinite(ld)) v *= 1f / (1f + ld * dt);
+                var ad = rb.AngularDamping;
+                if (ad > 0 && float.IsFinite(ad)) w *= 1f / (1f + ad * dt);
+                if (VectorMath.IsFinite(v)) b.Velocity = J(v);
+                if (VectorMath.IsFinite(w)) b.AngularVelocity = J(w);
             }
             rb.pendingForce = rb.pendingTorque = rb.pendingAngularAcceleration = Vector3.Zero;
         }
 
-        // Contacts are reported with the velocities from before this step's solve.
+        // Contacts are reported with the velocities from before this step's solve: with swept (continuous)
+        // contacts the library reports a new pair after it has already been solved.
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            rb.preStepVelocity = RigidBody.V(rb.body!.Velocity);
-            rb.preStepAngularVelocity = RigidBody.V(rb.body.AngularVelocity);
+            rb.preStepVelocity = V(rb.body!.Velocity);
+            rb.preStepAngularVelocity = V(rb.body.AngularVelocity);
         }
 
         world.Step(dt, false);
@@ -246,27 +346,100 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var rb = bodies[i];
             var b = rb.body!;
-            if (rb.IsKinematic && rb.hasMoveTarget)
+            if (rb.moving)
             {
-                b.Position = RigidBody.J(rb.movePosition);
-                b.Orientation = RigidBody.J(rb.moveRotation);
-                b.Velocity = JVector.Zero;
-                b.AngularVelocity = JVector.Zero;
-                rb.hasMoveTarget = false;
+                b.Position = J(rb.movePosition);
+                b.Orientation = J(rb.moveRotation);
+                b.Velocity = J(rb.restVelocity);
+                b.AngularVelocity = J(rb.restAngularVelocity);
+                rb.moving = false;
             }
-            var w = RigidBody.V(b.AngularVelocity);
+            var w = V(b.AngularVelocity);
             var max = rb.MaxAngularSpeed;
-            if (max > 0 && w.LengthSquared() > max * max) b.AngularVelocity = RigidBody.J(w * (max / w.Length()));
+            if (max >= 0 && w.LengthSquared() > max * max) b.AngularVelocity = J(w * (max / w.Length()));
             rb.previousPosition = rb.currentPosition;
             rb.previousRotation = rb.currentRotation;
-            rb.currentPosition = RigidBody.V(b.Position);
-            rb.currentRotation = RigidBody.Q(b.Orientation);
+            rb.currentPosition = V(b.Position);
+            rb.currentRotation = Q(b.Orientation);
         }
+
+        for (var i = 0; i < reportCount; i++) Rebound(reports[i]);
 
         for (var i = 0; i < reportCount; i++)
         {
             var report = reports[i];
             if (report.Receiver.IsActiveAndEnabled) Host.DispatchCollision(report.Receiver.GameObject, report);
+        }
+        reportCount = 0;
+    }
+
+    /// <summary>
+    /// The library's swept (continuous) contacts stop a body without any bounce; a continuous body that began
+    /// touching static or kinematic geometry gets its bounce back here: the normal speed after the solve becomes at
+    /// least the combined bounciness times the speed it arrived with.
+    /// </summary>
+    private static void Rebound(Collision report)
+    {
+        var rb = report.Receiver;
+        if (!rb.ContinuousCollision || rb.IsKinematic || rb.body is null || report.OtherBody is { IsKinematic: false }) return;
+        var e = report.Bounce;
+        if (!(e > 0) || report.ContactCount == 0) return;
+        var n = report.GetContact(0).Normal;
+        var approach = -Vector3.Dot(report.RelativeVelocity, n);
+        if (approach < ReboundThreshold) return;
+        var v = V(rb.body.Velocity);
+        var other = report.OtherBody?.body is { } ob ? V(ob.Velocity) : Vector3.Zero;
+        var after = Vector3.Dot(v - other, n);
+        var target = e * approach;
+        if (after < target) rb.body.Velocity = J(v + n * (target - after));
+    }
+
+    /// <summary>Below this approach speed, m/s, nothing bounces (a body at rest stays at rest).</summary>
+    private const float ReboundThreshold = 0.5f;
+
+    /// <summary>Gives a kinematic body the velocities that bring it to its target over this step.</summary>
+    private static void StartMove(RigidBody rb, JBody b, float dt)
+    {
+        rb.hasMoveTarget = false;
+        if (!VectorMath.IsFinite(rb.movePosition) || !float.IsFinite(rb.moveRotation.X + rb.moveRotation.Y + rb.moveRotation.Z + rb.moveRotation.W)) return;
+        rb.restVelocity = V(b.Velocity);
+        rb.restAngularVelocity = V(b.AngularVelocity);
+        b.Velocity = J((rb.movePosition - V(b.Position)) / dt);
+        var delta = Quaternion.Normalize(rb.moveRotation * Quaternion.Inverse(Q(b.Orientation)));
+        if (delta.W < 0) delta = -delta;
+        var angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+        var s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+        b.AngularVelocity = s < 1e-6f ? JVector.Zero : J(new Vector3(delta.X, delta.Y, delta.Z) / s * (angle / dt));
+        rb.moving = true;
+    }
+
+    /// <summary>Rebuilds static geometry whose settings changed and moves what code moved.</summary>
+    private void SyncStatics()
+    {
+        if (dirtyStatics.Count > 0)
+        {
+            for (var i = 0; i < dirtyStatics.Count; i++)
+            {
+                var c = dirtyStatics[i];
+                if (c.staticDirty && c.staticIndex >= 0) BuildStatic(c);
+                c.staticDirty = false;
+            }
+            dirtyStatics.Clear();
+        }
+        for (var i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            var stamp = Stamp(c.Transform);
+            if (stamp == c.staticStamp) continue;
+            if (c.Transform.LossyScale != c.builtScale || c.staticBody is null)
+            {
+                BuildStatic(c);
+                continue;
+            }
+            c.staticStamp = stamp;
+            var pose = SafePose(c.Transform);
+            c.staticBody.Position = J(pose.Position);
+            c.staticBody.Orientation = J(pose.Rotation);
         }
     }
 
@@ -276,10 +449,11 @@ public sealed class PhysicsWorld : EngineSystem
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.Transform.Version != rb.writtenVersion) continue; // moved by code since: the next step takes it
+            var t = rb.Transform;
+            if (Stamp(t) != rb.writtenStamp) continue; // moved by code since: the next step takes it
             Vector3 p;
             Quaternion q;
-            if (rb.Interpolate && !rb.IsKinematic)
+            if (rb.Interpolate)
             {
                 p = Vector3.Lerp(rb.previousPosition, rb.currentPosition, alpha);
                 q = Quaternion.Slerp(rb.previousRotation, rb.currentRotation, alpha);
@@ -289,47 +463,63 @@ public sealed class PhysicsWorld : EngineSystem
                 p = rb.currentPosition;
                 q = rb.currentRotation;
             }
-            rb.Transform.SetPositionAndRotation(p, q);
-            rb.writtenVersion = rb.Transform.Version;
+            t.SetPositionAndRotation(p, q);
+            rb.writtenStamp = Stamp(t);
         }
     }
 
-    private unsafe void OnBeginCollide(RigidBody receiver, Arbiter arbiter)
+    // ---- contacts ----
+
+    private void OnBeginCollide(RigidBody receiver, Arbiter arbiter)
     {
-        if (reportCount == reports.Count) reports.Add(new Collision());
-        var report = reports[reportCount];
         ref var data = ref arbiter.Handle.Data;
-        var isFirst = ReferenceEquals(arbiter.Body1.Tag, receiver);
+        var isFirst = ReferenceEquals(arbiter.Body1, receiver.body);
         var self = isFirst ? arbiter.Body1 : arbiter.Body2;
         var other = isFirst ? arbiter.Body2 : arbiter.Body1;
+        shapeOwners.TryGetValue(isFirst ? data.Key.Key1 : data.Key.Key2, out var ownCollider);
+        shapeOwners.TryGetValue(isFirst ? data.Key.Key2 : data.Key.Key1, out var otherCollider);
 
-        var myCollider = receiver.colliders.Count > 0 ? receiver.colliders[0] : null;
-        var otherCollider = other.Tag as Collider ?? (other.Tag is RigidBody ob && ob.colliders.Count > 0 ? ob.colliders[0] : null);
-        var mine = myCollider?.Material ?? PhysicsMaterial.Default;
-        var theirs = otherCollider?.Material ?? PhysicsMaterial.Default;
-        data.Restitution = PhysicsMaterial.Combine(mine.Bounciness, mine.BounceCombine, theirs.Bounciness, theirs.BounceCombine);
-        data.Friction = PhysicsMaterial.Combine(mine.DynamicFriction, mine.FrictionCombine, theirs.DynamicFriction, theirs.FrictionCombine);
+        // One report per pair of colliders and step, however many of their shapes (terrain triangles) touch.
+        for (var i = 0; i < reportCount; i++)
+        {
+            var r = reports[i];
+            if (ReferenceEquals(r.Receiver, receiver) && ReferenceEquals(r.Collider, ownCollider) && ReferenceEquals(r.OtherCollider, otherCollider)) return;
+        }
 
+        if (reportCount == reports.Count) reports.Add(new Collision());
+        var report = reports[reportCount];
         var count = 0;
         var relative = Vector3.Zero;
+        var selfPosition = V(self.Position);
         for (var k = 0; k < 4; k++)
         {
             var mask = k switch { 0 => ContactData.MaskContact0, 1 => ContactData.MaskContact1, 2 => ContactData.MaskContact2, _ => ContactData.MaskContact3 };
             if ((data.UsageMask & mask) == 0) continue;
             ref var c = ref (k == 0 ? ref data.Contact0 : ref (k == 1 ? ref data.Contact1 : ref (k == 2 ? ref data.Contact2 : ref data.Contact3)));
-            var r1 = RigidBody.V(c.RelativePosition1);
-            var r2 = RigidBody.V(c.RelativePosition2);
-            var v1 = PreStepVelocityAt(arbiter.Body1, r1);
-            var v2 = PreStepVelocityAt(arbiter.Body2, r2);
-            var normal = RigidBody.V(c.Normal);
-            if (!isFirst) normal = -normal;
-            var point = RigidBody.V(self.Position) + (isFirst ? r1 : r2);
-            if (count == 0) relative = isFirst ? v1 - v2 : v2 - v1;
-            report.SetContact(count++, new ContactPoint(point, normal, 0f));
+            var r1 = V(c.RelativePosition1);
+            var r2 = V(c.RelativePosition2);
+            var p1 = V(arbiter.Body1.Position) + r1;
+            var p2 = V(arbiter.Body2.Position) + r2;
+            // The library's normal points from the first body toward the second.
+            var toSecond = V(c.Normal);
+            var normal = isFirst ? -toSecond : toSecond;
+            var separation = Vector3.Dot(isFirst ? p1 - p2 : p2 - p1, normal);
+            if (count == 0)
+            {
+                var v1 = VelocityAt(arbiter.Body1, r1);
+                var v2 = VelocityAt(arbiter.Body2, r2);
+                relative = isFirst ? v1 - v2 : v2 - v1;
+            }
+            var point = selfPosition + (isFirst ? r1 : r2);
+            report.SetContact(count++, new ContactPoint(point, normal, separation));
         }
         if (count == 0) return;
+        var mine = ownCollider?.Material ?? PhysicsMaterial.Default;
+        var theirs = otherCollider?.Material ?? PhysicsMaterial.Default;
+        report.Bounce = PhysicsMaterial.Combine(mine.Bounciness, mine.BounceCombine, theirs.Bounciness, theirs.BounceCombine);
+        report.Bounce = float.IsFinite(report.Bounce) ? Math.Clamp(report.Bounce, 0f, 1f) : 0f;
         report.Receiver = receiver;
-        report.Collider = myCollider;
+        report.Collider = ownCollider;
         report.OtherCollider = otherCollider;
         report.OtherBody = other.Tag as RigidBody;
         report.RelativeVelocity = relative;
@@ -337,33 +527,90 @@ public sealed class PhysicsWorld : EngineSystem
         reportCount++;
     }
 
-    private static Vector3 PreStepVelocityAt(JBody body, Vector3 offset)
+    private static Vector3 VelocityAt(JBody body, Vector3 offset)
         => body.Tag is RigidBody rb ? rb.preStepVelocity + Vector3.Cross(rb.preStepAngularVelocity, offset) : Vector3.Zero;
 
-    /// <summary>
-    /// The nearest hit along a ray, ignoring the shapes of <paramref name="ignore"/>. Boxes, spheres and capsules
-    /// answer; triangle geometry (terrain, meshes) does not yet.
-    /// </summary>
+    /// <summary>Sets the two bodies' bounce and friction to the combination of the touching colliders' materials.</summary>
+    private sealed class MaterialFilter : INarrowPhaseFilter
+    {
+        private readonly PhysicsWorld owner;
+        public MaterialFilter(PhysicsWorld owner) => this.owner = owner;
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            owner.shapeOwners.TryGetValue(shapeA.ShapeId, out var ca);
+            owner.shapeOwners.TryGetValue(shapeB.ShapeId, out var cb);
+            // Triggers take no part in contacts.
+            if ((ca is not null && ca.IsTrigger) || (cb is not null && cb.IsTrigger)) return false;
+            var a = ca?.Material ?? PhysicsMaterial.Default;
+            var b = cb?.Material ?? PhysicsMaterial.Default;
+            var bounce = PhysicsMaterial.Combine(a.Bounciness, a.BounceCombine, b.Bounciness, b.BounceCombine);
+            var friction = PhysicsMaterial.Combine(a.DynamicFriction, a.FrictionCombine, b.DynamicFriction, b.FrictionCombine);
+            bounce = float.IsFinite(bounce) ? Math.Clamp(bounce, 0f, 1f) : 0f;
+            friction = float.IsFinite(friction) ? MathF.Max(0f, friction) : 0f;
+            // New contacts take the larger value of the two bodies; both get the pair's combination.
+            var bodyA = shapeA.RigidBody;
+            var bodyB = shapeB.RigidBody;
+            if (bodyA is not null) { bodyA.Restitution = bounce; bodyA.Friction = friction; }
+            if (bodyB is not null) { bodyB.Restitution = bounce; bodyB.Friction = friction; }
+            return true;
+        }
+    }
+
+    // ---- queries ----
+
+    /// <summary>The nearest hit along a ray within <paramref name="maxDistance"/>, ignoring the shapes of <paramref name="ignore"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, RigidBody? ignore = null)
     {
         hit = default;
         var len = direction.Length();
-        if (!(len > 1e-9f) || !(maxDistance > 0)) return false;
+        if (!(len > 1e-9f) || !float.IsFinite(len) || !(maxDistance > 0) || !VectorMath.IsFinite(origin)) return false;
+        if (dirtyStatics.Count > 0 && !stepping) SyncStatics();
         var dir = direction / len;
+        var limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         rayIgnore = ignore;
-        var found = world.DynamicTree.RayCast(RigidBody.J(origin), RigidBody.J(dir), maxDistance, rayFilter, null, out var proxy, out var normal, out var lambda);
-        rayIgnore = null;
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        try { found = world.DynamicTree.RayCast(J(origin), J(dir), limit, rayFilter, null, out proxy, out normal, out lambda); }
+        finally { rayIgnore = null; }
         if (!found || lambda > maxDistance) return false;
         Collider? collider = null;
         RigidBody? body = null;
         if (proxy is RigidBodyShape shape)
         {
-            shapeOwners.TryGetValue(shape, out collider);
+            shapeOwners.TryGetValue(shape.ShapeId, out collider);
             body = shape.RigidBody?.Tag as RigidBody;
         }
-        hit = new RaycastHit(origin + dir * lambda, Vector3.Normalize(RigidBody.V(normal)), lambda, collider, body);
+        var n = V(normal);
+        hit = new RaycastHit(origin + dir * lambda, n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.Zero, lambda, collider, body);
         return true;
     }
 
     public override void Dispose() => world.Dispose();
+
+    // ---- helpers ----
+
+    /// <summary>A hash of the pose versions up the hierarchy: changes whenever the object or a parent is moved.</summary>
+    internal static int Stamp(Transform t)
+    {
+        var s = 0;
+        for (var p = t; p is not null; p = p.Parent) s = unchecked(s * 31 + p.Version);
+        return s;
+    }
+
+    private static (Vector3 Position, Quaternion Rotation) SafePose(Transform t)
+    {
+        var p = t.Position;
+        var q = Quaternion.Normalize(t.Rotation);
+        if (!VectorMath.IsFinite(p)) p = Vector3.Zero;
+        if (!float.IsFinite(q.X + q.Y + q.Z + q.W)) q = Quaternion.Identity;
+        return (p, q);
+    }
+
+    internal static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+    internal static Vector3 V(JVector v) => new(v.X, v.Y, v.Z);
+    internal static JQuaternion J(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    internal static Quaternion Q(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 }

@@ -358,6 +358,10 @@ public sealed class UiSystem : EngineSystem
     public static void RefreshAll()
     {
         var list = Canvas.Active;
+        var generation = GlyphAtlas.Generation;
         for (var i = 0; i < list.Count; i++) list[i].Refresh();
+        // The glyph atlas started over while a canvas drew: the canvases drawn before it point at cleared pixels.
+        if (GlyphAtlas.Generation != generation)
+            for (var i = 0; i < list.Count; i++) list[i].Refresh();
     }
 }

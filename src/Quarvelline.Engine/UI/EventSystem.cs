@@ -170,10 +170,12 @@ public sealed class EventSystem : Component
 
     private readonly UiInputFrame frame = new();
     private readonly Dictionary<int, PointerEventData> pointers = new();
+    private readonly List<int> vanished = new();
+    private readonly Stack<PointerEventData> spare = new();
     private GameObject? selected;
 
-    /// <summary>Makes the input module an event system gets when it is created without one (set by the input layer).</summary>
-    public static Func<IUiInputModule?>? DefaultInputModuleFactory { get; set; }
+    /// <summary>Makes the input module an event system gets when it is created without one: the engine's devices.</summary>
+    public static Func<IUiInputModule?>? DefaultInputModuleFactory { get; set; } = static () => new InputSystemUiModule();
 
     /// <summary>The first enabled event system, or null.</summary>
     public static EventSystem? Current => all.Count > 0 ? all[0] : null;
@@ -246,8 +248,7 @@ public sealed class EventSystem : Component
             }
             else
             {
-                var dir = frame.Move;
-                Send<IMoveHandler>(target, h => h.OnMove(dir));
+                Send<IMoveHandler, MoveDirection>(target, frame.Move, static (h, d) => h.OnMove(d));
             }
         }
         if (frame.Submit && CurrentSelected is { } s) Send<ISubmitHandler>(s, static h => h.OnSubmit());
@@ -262,7 +263,11 @@ public sealed class EventSystem : Component
     {
         if (!pointers.TryGetValue(p.Id, out var data))
         {
-            data = new PointerEventData { PointerId = p.Id, Position = p.Position };
+            data = spare.Count > 0 ? spare.Pop() : new PointerEventData();
+            data.PointerId = p.Id;
+            data.Position = data.PressPosition = p.Position;
+            data.PointerEnter = data.PointerPress = data.PointerClick = data.PointerDrag = null;
+            data.IsDragging = data.EligibleForClick = false;
             pointers[p.Id] = data;
         }
         data.SeenThisFrame = true;
@@ -284,7 +289,7 @@ public sealed class EventSystem : Component
             data.PointerDrag = FindHandler<IDragHandler>(hit);
             // A press selects the control under it, or clears the selection on empty space.
             SetSelectedGameObject(FindHandler<ISelectHandler>(hit));
-            if (data.PointerPress is { } press) Send<IPointerDownHandler>(press, h => h.OnPointerDown(data));
+            if (data.PointerPress is { } press) Send<IPointerDownHandler, PointerEventData>(press, data, static (h, d) => h.OnPointerDown(d));
         }
 
         if (p.IsDown && !p.Released && data.PointerDrag is { } drag)
@@ -293,23 +298,23 @@ public sealed class EventSystem : Component
             {
                 data.IsDragging = true;
                 data.EligibleForClick = false;
-                Send<IBeginDragHandler>(drag, h => h.OnBeginDrag(data));
+                Send<IBeginDragHandler, PointerEventData>(drag, data, static (h, d) => h.OnBeginDrag(d));
             }
-            if (data.IsDragging && data.Delta != Vector2.Zero) Send<IDragHandler>(drag, h => h.OnDrag(data));
+            if (data.IsDragging && data.Delta != Vector2.Zero) Send<IDragHandler, PointerEventData>(drag, data, static (h, d) => h.OnDrag(d));
         }
 
         if (p.Released) Release(data, hit);
 
-        if (p.Scroll != Vector2.Zero && FindHandler<IScrollHandler>(hit) is { } scroll) Send<IScrollHandler>(scroll, h => h.OnScroll(data));
+        if (p.Scroll != Vector2.Zero && FindHandler<IScrollHandler>(hit) is { } scroll) Send<IScrollHandler, PointerEventData>(scroll, data, static (h, d) => h.OnScroll(d));
     }
 
     private void Release(PointerEventData data, GameObject? hit)
     {
-        if (data.PointerPress is { } press) Send<IPointerUpHandler>(press, h => h.OnPointerUp(data));
+        if (data.PointerPress is { } press) Send<IPointerUpHandler, PointerEventData>(press, data, static (h, d) => h.OnPointerUp(d));
         var clickHandler = FindHandler<IPointerClickHandler>(hit);
         if (data.EligibleForClick && data.PointerClick is { } click && ReferenceEquals(click, clickHandler))
-            Send<IPointerClickHandler>(click, h => h.OnPointerClick(data));
-        if (data.IsDragging && data.PointerDrag is { } drag) Send<IEndDragHandler>(drag, h => h.OnEndDrag(data));
+            Send<IPointerClickHandler, PointerEventData>(click, data, static (h, d) => h.OnPointerClick(d));
+        if (data.IsDragging && data.PointerDrag is { } drag) Send<IEndDragHandler, PointerEventData>(drag, data, static (h, d) => h.OnEndDrag(d));
         data.PointerPress = data.PointerClick = data.PointerDrag = null;
         data.IsDragging = false;
         data.EligibleForClick = false;
@@ -319,9 +324,9 @@ public sealed class EventSystem : Component
     {
         var enter = FindHandler<IPointerEnterHandler>(hit);
         if (ReferenceEquals(enter, data.PointerEnter)) return;
-        if (data.PointerEnter is { IsDestroyed: false } old) Send<IPointerExitHandler>(old, h => h.OnPointerExit(data));
+        if (data.PointerEnter is { IsDestroyed: false } old) Send<IPointerExitHandler, PointerEventData>(old, data, static (h, d) => h.OnPointerExit(d));
         data.PointerEnter = enter;
-        if (enter is not null) Send<IPointerEnterHandler>(enter, h => h.OnPointerEnter(data));
+        if (enter is not null) Send<IPointerEnterHandler, PointerEventData>(enter, data, static (h, d) => h.OnPointerEnter(d));
     }
 
     private void ForgetVanishedPointers()
@@ -330,21 +335,29 @@ public sealed class EventSystem : Component
         {
             if (data.SeenThisFrame) continue;
             // A touch that ended without a release report: let go without a click.
-            if (data.PointerPress is { } press) Send<IPointerUpHandler>(press, h => h.OnPointerUp(data));
-            if (data.IsDragging && data.PointerDrag is { } drag) Send<IEndDragHandler>(drag, h => h.OnEndDrag(data));
+            if (data.PointerPress is { } press) Send<IPointerUpHandler, PointerEventData>(press, data, static (h, d) => h.OnPointerUp(d));
+            if (data.IsDragging && data.PointerDrag is { } drag) Send<IEndDragHandler, PointerEventData>(drag, data, static (h, d) => h.OnEndDrag(d));
             data.PointerPress = data.PointerClick = data.PointerDrag = null;
             data.IsDragging = false;
-            if (data.PointerEnter is { IsDestroyed: false } old) Send<IPointerExitHandler>(old, h => h.OnPointerExit(data));
+            if (data.PointerEnter is { IsDestroyed: false } old) Send<IPointerExitHandler, PointerEventData>(old, data, static (h, d) => h.OnPointerExit(d));
             data.PointerEnter = null;
-            data.SeenThisFrame = true;
+            vanished.Add(data.PointerId);
         }
+        // Every finger gets a new id, so pointers that are gone are forgotten (and their records reused).
+        foreach (var id in vanished)
+        {
+            if (pointers.Remove(id, out var data)) spare.Push(data);
+        }
+        vanished.Clear();
     }
 
     /// <summary>The object of the topmost graphic under a window pixel on any canvas that receives pointers.</summary>
     public static GameObject? RaycastAll(Vector2 screenPoint)
     {
         sortedCanvases.Clear();
-        foreach (var c in Canvas.Active) if (c.ReceivesPointer) sortedCanvases.Add(c);
+        var canvases = Canvas.Active;
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i].ReceivesPointer) sortedCanvases.Add(canvases[i]);
         if (sortedCanvases.Count == 0) return null;
         // Highest sorting order first; canvases must be up to date before they are hit tested.
         for (var i = 1; i < sortedCanvases.Count; i++)
@@ -377,6 +390,20 @@ public sealed class EventSystem : Component
                 if (list[i] is T && list[i].IsActiveAndEnabled) return go;
         }
         return null;
+    }
+
+    // The callbacks are static lambdas that take their argument, so delivering an event allocates nothing.
+    private static void Send<T, TArg>(GameObject target, TArg arg, Action<T, TArg> call) where T : class
+    {
+        var list = target.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is T handler && list[i].IsActiveAndEnabled)
+            {
+                try { call(handler, arg); }
+                catch (Exception e) { Logging.Log.Error($"Interface handler on '{target.Name}' failed: {e}"); }
+            }
+        }
     }
 
     private static void Send<T>(GameObject target, Action<T> call) where T : class

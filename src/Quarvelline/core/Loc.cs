@@ -60,7 +60,7 @@ public static class Loc
         var format = Tr(russianFormat);
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, format, args);
+            return string.Format(CultureInfo.InvariantCulture, format, args ?? Array.Empty<object?>());
         }
         catch (FormatException e)
         {

@@ -17,5 +17,11 @@ internal static class Palette
 
     public static Material Solid(string name, Color color) => new(name, color);
 
+    /// <summary>The border that lights up on the next gates; the gate gives it its state colour.</summary>
+    public static Material GateHighlight() => new("Gate Highlight", Color.White) { Unlit = true };
+
+    /// <summary>The translucent look of the best run's ghost.</summary>
+    public static Material Ghost() => new("Ghost", new Color(0.55f, 0.85f, 1f, 0.35f)) { Blend = BlendMode.Transparent, Unlit = true };
+
     public static Material Glowing(string name, Color color, float glow) => new(name, color) { Emission = color * glow };
 }

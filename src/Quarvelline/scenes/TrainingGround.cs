@@ -4,6 +4,7 @@ using Quarvelline.Engine;
 using Quarvelline.Engine.Maths;
 using Quarvelline.Engine.Physics;
 using Quarvelline.Engine.Rendering;
+using Quarvelline.Gameplay;
 using Quarvelline.Maps;
 using Quarvelline.UI;
 
@@ -21,8 +22,14 @@ public static class TrainingGround
     public const float Size = 360f;
     public const float Cell = 4f;
     public const float RingRadius = 32f;
-    public static readonly Vector3 RingCenter = new(0f, 0f, 18f);
+    // The ring's western gate stands on the runway's line, so the first gate is straight ahead of the start.
+    public static readonly Vector3 RingCenter = new(32f, 0f, 20f);
     public const int RingGates = 8;
+    public static readonly Vector3 BoundsCenter = new(0f, 50f, 0f);
+    public static readonly Vector3 BoundsSize = new(400f, 150f, 400f);
+
+    private const float GateWidth = 3.2f, GateHeight = 2.6f, GateBar = 0.22f, GateLift = 1.2f;
+    private static readonly Mesh HighlightMesh = BuildHighlightMesh();
 
     /// <summary>Ground height at a world point (flat in the middle, rising toward the edges).</summary>
     public static float HeightAt(float x, float z)
@@ -44,15 +51,19 @@ public static class TrainingGround
         BuildTerrain();
 
         var env = new StaticGeometry("Environment");
+        // The frames are merged with the rest of the map; the gates themselves (opening and highlight) stay
+        // separate under their own root, so they can show their state.
+        var gates = new GameObject("Gates");
         var gateMat = Palette.Glowing("Gate", Palette.GateOrange, 0.35f);
         var gateAltMat = Palette.Glowing("Gate Start", Palette.GateMagenta, 0.35f);
+        var highlightMat = Palette.GateHighlight();
         for (var i = 0; i < RingGates; i++)
         {
             var angle = 360f * i / RingGates;
             var dir = Vector3.Transform(Vector3.UnitZ, Rotation3.Euler(0, angle, 0));
             var pos = RingCenter + dir * RingRadius;
             // Gates face along the ring so it can be flown round counter-clockwise seen from above.
-            BuildGate(env, $"Gate {i}", pos with { Y = HeightAt(pos.X, pos.Z) }, angle - 90f, i == 0 ? gateAltMat : gateMat);
+            BuildGate(env, gates.Transform, $"Gate {i}", pos with { Y = HeightAt(pos.X, pos.Z) }, angle - 90f, i == 0 ? gateAltMat : gateMat, highlightMat);
         }
 
         BuildSlalom(env);
@@ -71,11 +82,24 @@ public static class TrainingGround
         new GameObject("TouchControls").AddComponent<TouchControls>();
         var router = new GameObject("InputRouter").AddComponent<InputRouter>();
 
+        var session = new GameObject("GameSession").AddComponent<GameSession>();
+        session.drone = parts.Drone;
+        session.router = router;
+        session.ghostMaterial = Palette.Ghost();
+
+        // The playable box: the whole field and its hills, well above the tower.
+        var bounds = new GameObject("MapBounds").AddComponent<MapBounds>();
+        bounds.Transform.Position = BoundsCenter;
+        bounds.size = BoundsSize;
+        bounds.drone = parts.Drone;
+
         var overlay = new GameObject("FlightOverlay").AddComponent<FlightTelemetryOverlay>();
         overlay.Target = parts.Drone.Transform;
         overlay.RespawnRequested = router.Respawn;
 
         new GameObject("PerfProbe").AddComponent<Quarvelline.Core.PerfProbe>();
+        new GameObject("Ambience").AddComponent<Quarvelline.Audio.AmbientAudio>().Kind = Quarvelline.Audio.AmbientKind.Field;
+        new GameObject("GameAudio").AddComponent<Quarvelline.Audio.GameAudio>();
     }
 
     private static void SetLook()
@@ -102,20 +126,38 @@ public static class TrainingGround
 
     private static void BuildTerrain()
     {
-        var n = (int)(Size / Cell) + 1;
+        // The field in fine cells, and a coarse outer ring out to beyond the longest draw distance, so the map's
+        // edge always lies in the fog.
+        BuildTerrainPatch("Terrain", Size, Cell, sinkInside: 0f);
+        BuildTerrainPatch("Terrain Far", OuterSize, OuterCell, sinkInside: Size / 2f - 4f);
+    }
+
+    public const float OuterSize = 896f;
+    public const float OuterCell = 16f;
+
+    private static void BuildTerrainPatch(string name, float size, float cell, float sinkInside)
+    {
+        var n = (int)(size / cell) + 1;
         var heights = new float[n, n];
-        var origin = new Vector3(-Size / 2f, 0f, -Size / 2f);
+        var origin = new Vector3(-size / 2f, 0f, -size / 2f);
         for (var x = 0; x < n; x++)
         for (var z = 0; z < n; z++)
-            heights[x, z] = HeightAt(origin.X + x * Cell, origin.Z + z * Cell);
+        {
+            var wx = origin.X + x * cell;
+            var wz = origin.Z + z * cell;
+            var h = HeightAt(wx, wz);
+            // Under the fine field the coarse ring drops out of sight.
+            if (sinkInside > 0 && MathF.Abs(wx) < sinkInside && MathF.Abs(wz) < sinkInside) h -= 3f;
+            heights[x, z] = h;
+        }
 
-        var terrain = new GameObject("Terrain");
+        var terrain = new GameObject(name);
         terrain.Transform.Position = origin;
-        var mesh = MeshBuilder.Heightfield(heights, Cell, (p, slope) => GroundColor(p + origin, slope));
+        var mesh = MeshBuilder.Heightfield(heights, cell, (p, slope) => GroundColor(p + origin, slope));
         var renderer = terrain.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.SharedMaterial = Palette.VertexLit("Terrain");
-        terrain.AddComponent<HeightfieldCollider>().SetHeights(heights, Cell);
+        renderer.SharedMaterial = Palette.VertexLit(name);
+        terrain.AddComponent<HeightfieldCollider>().SetHeights(heights, cell);
     }
 
     private static Color GroundColor(Vector3 p, float slope)
@@ -132,12 +174,13 @@ public static class TrainingGround
         return c * (0.95f + patch * 0.06f);
     }
 
-    private static void BuildGate(StaticGeometry env, string name, Vector3 groundPoint, float yaw, Material material)
+    private static void BuildGate(StaticGeometry env, Transform gates, string name, Vector3 groundPoint, float yaw, Material material, Material highlightMaterial)
     {
-        const float width = 3.2f, height = 2.6f, bar = 0.22f, lift = 1.2f;
-        var gate = new GameObject(name, env.Root.Transform);
-        gate.Transform.SetLocalPositionAndRotation(groundPoint, Rotation3.Euler(0, yaw, 0));
-        var t = gate.Transform;
+        const float width = GateWidth, height = GateHeight, bar = GateBar, lift = GateLift;
+        var rotation = Rotation3.Euler(0, yaw, 0);
+        var frame = new GameObject(name + " Frame", env.Root.Transform);
+        frame.Transform.SetLocalPositionAndRotation(groundPoint, rotation);
+        var t = frame.Transform;
         var leg = Palette.Solid("Gate Leg", new Color(0.3f, 0.3f, 0.32f));
         env.Box("Leg L", new Vector3(-width / 2f, lift / 2f, 0), new Vector3(0.12f, lift, 0.12f), leg, 0, t);
         env.Box("Leg R", new Vector3(width / 2f, lift / 2f, 0), new Vector3(0.12f, lift, 0.12f), leg, 0, t);
@@ -145,6 +188,29 @@ public static class TrainingGround
         env.Box("Top", new Vector3(0, lift + height, 0), new Vector3(width + bar, bar, bar), material, 0, t);
         env.Box("Side L", new Vector3(-width / 2f, lift + height / 2f, 0), new Vector3(bar, height, bar), material, 0, t);
         env.Box("Side R", new Vector3(width / 2f, lift + height / 2f, 0), new Vector3(bar, height, bar), material, 0, t);
+
+        // The opening is the free space inside the bars.
+        var gateObject = new GameObject(name, gates);
+        gateObject.Transform.SetPositionAndRotation(groundPoint, rotation);
+        var highlightObject = new GameObject("Highlight", gateObject.Transform);
+        var highlight = highlightObject.AddComponent<MeshRenderer>();
+        highlight.Mesh = HighlightMesh;
+        highlight.SharedMaterial = highlightMaterial;
+        highlight.CastShadows = false;
+        highlight.Enabled = false;
+        gateObject.AddComponent<Gate>().Configure(width - bar, lift + bar / 2f, height - bar, highlight);
+    }
+
+    /// <summary>A thin glowing border just inside a gate's bars.</summary>
+    private static Mesh BuildHighlightMesh()
+    {
+        const float w = GateWidth - GateBar, h = GateHeight - GateBar, y0 = GateLift + GateBar / 2f, s = 0.12f, d = GateBar + 0.04f;
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0, y0 + s / 2f, 0), new Vector3(w, s, d));
+        b.AddBox(new Vector3(0, y0 + h - s / 2f, 0), new Vector3(w, s, d));
+        b.AddBox(new Vector3(-w / 2f + s / 2f, y0 + h / 2f, 0), new Vector3(s, h, d));
+        b.AddBox(new Vector3(w / 2f - s / 2f, y0 + h / 2f, 0), new Vector3(s, h, d));
+        return b.ToMesh("Gate Highlight");
     }
 
     private static void BuildSlalom(StaticGeometry env)

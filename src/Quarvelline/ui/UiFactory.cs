@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarvelline.Audio;
 using Quarvelline.Core;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Rendering;
@@ -27,10 +28,10 @@ public static class UiFactory
     private static readonly Action<bool> toggleClickListener = _ => PlayClick();
 
     /// <summary>
-    /// Plays the interface click. The audio layer sets it to its click player; until then clicks are silent.
-    /// Buttons run it before their own handlers, toggles on every notified change.
+    /// Plays the interface click (the audio layer's <see cref="UiSound.Click"/>). Buttons run it before their own
+    /// handlers, toggles on every notified change. Replaceable for tests and tools; null makes clicks silent.
     /// </summary>
-    public static Action? ClickSound { get; set; }
+    public static Action? ClickSound { get; set; } = UiSound.Click;
 
     private static void PlayClick() => ClickSound?.Invoke();
 

@@ -306,9 +306,15 @@ public class MixerTests
         }
         f.Frame();
         var buffer = new float[2 * 1024];
-        f.Device.Pull(buffer); // warm up
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++) f.Device.Pull(buffer);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        for (var i = 0; i < 10; i++) f.Device.Pull(buffer); // warm up
+        // A real allocation shows in every round; the runtime's own one-off work (tiering) shows in one at most.
+        var least = long.MaxValue;
+        for (var round = 0; round < 3 && least > 0; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 50; i++) f.Device.Pull(buffer);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 }

@@ -13,6 +13,10 @@ public sealed class PerfProbeTests : IDisposable
     {
         Log.AddSink(sink);
         PerfProbe.ResetTotals();
+        // Draw counters are process-wide; tests that drew before leave theirs behind.
+        Quarvelline.Engine.Rendering.RenderStats.Batches = 0;
+        Quarvelline.Engine.Rendering.RenderStats.SetPassCalls = 0;
+        Quarvelline.Engine.Rendering.RenderStats.Triangles = 0;
     }
 
     public void Dispose()
@@ -57,10 +61,12 @@ public sealed class PerfProbeTests : IDisposable
     public void Outside_development_builds_nothing_is_counted()
     {
         PerfProbe.Active = false;
+        var batches = PerfProbe.LastBatches;
+        Quarvelline.Engine.Rendering.RenderStats.Batches = 12;
         var probe = new GameObject("probe").AddComponent<PerfProbe>();
         for (var i = 0; i < 400; i++) host.RunFrame(1 / 60.0);
         Assert.False(probe.Enabled);
         Assert.Equal("avg 0.0 fps over 0 s, worst 5 s window 0.0 fps", PerfProbe.Summary);
-        Assert.Equal(0, PerfProbe.LastBatches);
+        Assert.Equal(batches, PerfProbe.LastBatches);
     }
 }

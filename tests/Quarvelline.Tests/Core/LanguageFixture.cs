@@ -29,7 +29,7 @@ public abstract class LanguageFixture : IDisposable
     {
         Loc.ResetState();
         SettingsStore.ResetForTests();
-        PersistentData.SetPath(null);
+        PersistentData.SetPath(TestDataFolder.Path);
         Application.SystemLanguage = systemLanguage;
         try { Directory.Delete(dir, true); } catch (IOException) { }
         GC.SuppressFinalize(this);

@@ -107,6 +107,8 @@ public class LocTests : LanguageFixture
     {
         UseLanguage(Language.Russian);
         Assert.Equal("Гейт {0}/{1}", Loc.F("Гейт {0}/{1}", 3));
+        Assert.Equal("Гейт {0}/{1}", Loc.F("Гейт {0}/{1}", null!));
+        Assert.Equal("Пауза", Loc.F("Пауза", null!));
     }
 
     [Theory]

@@ -27,7 +27,7 @@ public sealed class TempDataFolder : IDisposable
     {
         Log.RemoveSink(Sink);
         SettingsStore.ResetForTests();
-        PersistentData.SetPath(null);
+        PersistentData.SetPath(TestDataFolder.Path);
         try { Directory.Delete(Path, true); } catch { }
     }
 }

@@ -86,6 +86,7 @@ public class UiFactoryTests : LanguageFixture
     public void A_click_through_the_event_system_plays_the_click_first()
     {
         var input = new ScriptedUiInput();
+        var saved = EventSystem.DefaultInputModuleFactory;
         EventSystem.DefaultInputModuleFactory = () => input;
         try
         {
@@ -100,7 +101,7 @@ public class UiFactoryTests : LanguageFixture
             host.RunFrame(1 / 60.0);
             Assert.Equal(new[] { "click", "action" }, calls);
         }
-        finally { EventSystem.DefaultInputModuleFactory = null; }
+        finally { EventSystem.DefaultInputModuleFactory = saved; }
     }
 
     [Fact]
@@ -314,5 +315,20 @@ public class ModalAndSafeAreaTests
             Assert.Equal((1920, 1080), fitter.AppliedScreen);
         }
         finally { Screen.Reset(); }
+    }
+}
+
+public class InterfaceClickTests : LanguageFixture
+{
+    [Fact]
+    public void Buttons_play_the_audio_layers_click_by_default()
+    {
+        Overlay.Clear();
+        using var host = new GameHost();
+        var canvas = UiFactory.CreateCanvas("Menu", 10, true);
+        var button = UiFactory.CreateButton("Play", canvas, "Продолжить", null, out _);
+        button.Press();
+        Assert.NotNull(Quarvelline.Audio.UiSound.Source);
+        Overlay.Clear();
     }
 }

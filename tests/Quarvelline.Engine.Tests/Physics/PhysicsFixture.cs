@@ -1,0 +1,94 @@
+using System.Numerics;
+using Quarvelline.Engine.Physics;
+
+namespace Quarvelline.Engine.Tests.Physics;
+
+/// <summary>A headless host stepping physics at 120 Hz, with helpers to place bodies and ground.</summary>
+public sealed class PhysicsFixture : IDisposable
+{
+    public const float Dt = 1f / 120f;
+
+    public PhysicsFixture()
+    {
+        Host = new GameHost();
+        Time.FixedDeltaTime = Dt;
+    }
+
+    public GameHost Host { get; }
+    public PhysicsWorld World => Host.Physics;
+
+    /// <summary>One frame holding exactly one fixed step.</summary>
+    public void Step(int steps = 1)
+    {
+        for (var i = 0; i < steps; i++) Host.RunFrame(Dt);
+    }
+
+    public RigidBody Body(Vector3 position, Vector3? size = null, float mass = 1f, bool gravity = true)
+    {
+        var go = new GameObject("Body");
+        go.Transform.Position = position;
+        var body = go.AddComponent<RigidBody>();
+        body.Mass = mass;
+        body.UseGravity = gravity;
+        go.AddComponent<BoxCollider>().Size = size ?? Vector3.One;
+        return body;
+    }
+
+    public BoxCollider StaticBox(Vector3 center, Vector3 size)
+    {
+        var go = new GameObject("Static");
+        go.Transform.Position = center;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        return box;
+    }
+
+    /// <summary>A flat floor whose top is at y = 0, of the given kind.</summary>
+    public Collider Ground(string kind)
+    {
+        switch (kind)
+        {
+            case "box":
+                return StaticBox(new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
+            case "heightfield":
+            {
+                var go = new GameObject("Terrain");
+                go.Transform.Position = new Vector3(-20, 0, -20);
+                var heights = new float[11, 11];
+                var field = go.AddComponent<HeightfieldCollider>();
+                field.SetHeights(heights, 4f);
+                return field;
+            }
+            default:
+            {
+                var go = new GameObject("Mesh");
+                var mesh = go.AddComponent<MeshCollider>();
+                mesh.SetTriangles(
+                    new[] { new Vector3(-20, 0, -20), new Vector3(-20, 0, 20), new Vector3(20, 0, 20), new Vector3(20, 0, -20) },
+                    new[] { 0, 1, 2, 0, 2, 3 });
+                return mesh;
+            }
+        }
+    }
+
+    public void Dispose() => Host.Dispose();
+}
+
+/// <summary>Keeps what each collision-begin report said.</summary>
+public sealed class CollisionLog : Component
+{
+    public readonly List<(Vector3 RelativeVelocity, Vector3 Normal, int Contacts, Collider? Own, Collider? Other)> Reports = new();
+
+    /// <summary>|relative velocity . first normal| of each report, as the drone judges an impact.</summary>
+    public IEnumerable<float> NormalSpeeds => Reports.Select(r => MathF.Abs(Vector3.Dot(r.RelativeVelocity, r.Normal)));
+
+    protected override void OnCollisionBegin(Collision collision)
+        => Reports.Add((collision.RelativeVelocity, collision.GetContact(0).Normal, collision.ContactCount, collision.Collider, collision.OtherCollider));
+}
+
+/// <summary>Runs an action in each fixed update, before the physics step.</summary>
+public sealed class FixedAction : Component
+{
+    public Action? Action;
+    protected override void OnFixedUpdate() => Action?.Invoke();
+}

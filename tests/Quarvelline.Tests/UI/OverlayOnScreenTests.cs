@@ -1,0 +1,92 @@
+using Quarvelline.Core;
+using Quarvelline.Drone;
+using Quarvelline.Engine;
+using Quarvelline.Engine.Platform;
+using Quarvelline.Engine.Rendering;
+using Quarvelline.Engine.UI;
+using Quarvelline.Scenes;
+using Quarvelline.Tests.Core;
+using Quarvelline.UI;
+using SDL;
+using static SDL.SDL3;
+
+namespace Quarvelline.Tests.UI;
+
+/// <summary>A fact that needs an OpenGL window (an X display, or SDL's offscreen driver); skipped without one.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    private static readonly Lazy<string?> reason = new(Probe);
+
+    public WindowFactAttribute()
+    {
+        if (reason.Value is { } r) Skip = r;
+    }
+
+    /// <summary>SDL's own choice with a display, else the offscreen driver.</summary>
+    public static string? Driver =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEO_DRIVER"))
+            ? "offscreen" : null;
+
+    private static unsafe string? Probe()
+    {
+        try
+        {
+            if (Driver is { } d) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, d);
+            if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO)) return $"No video device: {SDL_GetError()}";
+            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
+            return null;
+        }
+        catch (Exception e)
+        {
+            return $"SDL unavailable: {e.Message}";
+        }
+    }
+}
+
+/// <summary>
+/// The flight overlay over the training ground through the real renderer. Set QUARVELLINE_UI_SHOTS to keep the
+/// screenshots for a look.
+/// </summary>
+[Collection("SDL")]
+[Trait("Category", "Display")]
+public class OverlayOnScreenTests : LanguageFixture
+{
+    private readonly string dir = Environment.GetEnvironmentVariable("QUARVELLINE_UI_SHOTS")
+        ?? Path.Combine(Path.GetTempPath(), "qv-ui-screen-" + Guid.NewGuid().ToString("N"));
+
+    public override void Dispose()
+    {
+        Overlay.Clear();
+        Screen.Reset();
+        if (Environment.GetEnvironmentVariable("QUARVELLINE_UI_SHOTS") is null)
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        base.Dispose();
+    }
+
+    [WindowFact]
+    public void The_overlay_draws_over_the_flight_in_both_languages()
+    {
+        foreach (var (language, width, height) in new[] { (Language.Russian, 1280, 720), (Language.English, 1600, 720) })
+        {
+            UseLanguage(language);
+            using var host = new SdlHost(new SdlHostOptions { Title = "overlay", Width = width, Height = height, Hidden = true, VideoDriver = WindowFactAttribute.Driver });
+            GameBootstrap.Initialize();
+            MapCatalogs.RegisterScenes(host.Scenes);
+            host.Scenes.LoadScene(TrainingGround.SceneName);
+            var drone = GameObject.FindAnyObjectByType<DroneController>()!;
+            var overlay = new GameObject("Hud").AddComponent<FlightTelemetryOverlay>();
+            overlay.Target = drone.Transform;
+            for (var i = 0; i < 10; i++) host.RunOneFrame();
+            var path = Path.Combine(dir, $"flight_overlay_{language}_{width}x{height}.png");
+            Directory.CreateDirectory(dir);
+            host.RequestScreenshot(path);
+            for (var i = 0; i < 3; i++) host.RunOneFrame();
+
+            Assert.True(File.Exists(path), "the screenshot was written");
+            Assert.Equal(language == Language.English ? "Respawn" : "Респаун", overlay.RespawnButton!.GameObject.GetComponentInChildren<Text>()!.Value);
+            Assert.StartsWith("ALT ", overlay.TelemetryText!.Value);
+            Assert.Contains(overlay.Canvas!.DrawList, Overlay.Lists);
+            Overlay.Clear();
+        }
+    }
+}
