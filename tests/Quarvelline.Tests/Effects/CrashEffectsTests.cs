@@ -84,6 +84,7 @@ public sealed class CrashEffectsTests : IDisposable
     public void A_hard_hit_sparks_for_the_impact_and_then_the_crash_within_the_limit()
     {
         var fx = Build();
+        rig.Drone.Body.Position = new Vector3(0, 0.3f, 0);
         rig.Drone.Body.LinearVelocity = new Vector3(0, -12f, 0);
         for (var i = 0; i < 30 && !rig.Drone.IsCrashed; i++) rig.Frame();
         Assert.True(rig.Drone.IsCrashed);

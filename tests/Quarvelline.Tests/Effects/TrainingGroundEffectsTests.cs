@@ -50,7 +50,8 @@ public sealed class TrainingGroundEffectsTests : IDisposable
         Assert.Same(drone, osd.drone);
         Assert.NotNull(fx.debrisMesh);
 
-        for (var i = 0; i < 10; i++) host.RunFrame(1 / 60.0);
+        // Warm up: the scene makes some of its sounds and caches during its first second.
+        for (var i = 0; i < 120; i++) host.RunFrame(1 / 60.0);
         drone.Body.Position = new Vector3(20, 6, 10);
         drone.Crash();
         host.RunFrame(1 / 60.0);
