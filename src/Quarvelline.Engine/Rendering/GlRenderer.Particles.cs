@@ -121,6 +121,8 @@ public sealed unsafe partial class GlRenderer
                 continue;
             }
             Vector3 a, b, c, e;
+            var packed = color.ToRgba32();
+            var tailColor = packed;
             var half = size * 0.5f;
             var speed = p.Velocity.Length();
             if (ps.RenderMode == ParticleRenderMode.StretchedBillboard && speed > 1e-4f)
@@ -134,6 +136,8 @@ public sealed unsafe partial class GlRenderer
                 var head = p.Position + axis * half;
                 var tail = head - axis * length;
                 a = tail - side; b = head - side; c = head + side; e = tail + side;
+                // Soft streaks fade out toward their tail.
+                if (ps.SoftEdges) tailColor = (color with { A = 0f }).ToRgba32();
             }
             else
             {
@@ -141,11 +145,10 @@ public sealed unsafe partial class GlRenderer
                 var u = up * half;
                 a = p.Position - r - u; b = p.Position - r + u; c = p.Position + r + u; e = p.Position + r - u;
             }
-            var packed = color.ToRgba32();
-            particleVertices[vertexCount++] = new MeshVertex { Position = a, Normal = facing, Color = packed };
+            particleVertices[vertexCount++] = new MeshVertex { Position = a, Normal = facing, Color = tailColor };
             particleVertices[vertexCount++] = new MeshVertex { Position = b, Normal = facing, Color = packed };
             particleVertices[vertexCount++] = new MeshVertex { Position = c, Normal = facing, Color = packed };
-            particleVertices[vertexCount++] = new MeshVertex { Position = e, Normal = facing, Color = packed };
+            particleVertices[vertexCount++] = new MeshVertex { Position = e, Normal = facing, Color = tailColor };
             particleIndices[indexCount++] = baseVertex;
             particleIndices[indexCount++] = baseVertex + 1;
             particleIndices[indexCount++] = baseVertex + 2;

@@ -176,7 +176,10 @@ public sealed class ParticleSystem : Component
     /// <summary>Stretched billboards: extra length per metre per second of speed.</summary>
     public float VelocityScale { get; set; }
 
-    /// <summary>Camera-facing billboards are drawn as discs that fade out toward their rim (smoke, glows).</summary>
+    /// <summary>
+    /// Camera-facing billboards are drawn as discs that fade out toward their rim (smoke, glows); stretched ones
+    /// fade out toward their tail (sparks).
+    /// </summary>
     public bool SoftEdges { get; set; }
 
     /// <summary>The mesh drawn per particle in <see cref="ParticleRenderMode.Mesh"/>, scaled by the particle's size.</summary>

@@ -45,6 +45,7 @@ public sealed class CrashEffects : Component
         sparks.RenderMode = ParticleRenderMode.StretchedBillboard;
         sparks.LengthScale = 1.5f;
         sparks.VelocityScale = 0.035f;
+        sparks.SoftEdges = true;
 
         smoke = MakeEmitter("Smoke", smokeMaterial);
         smoke.Lifetime = new FloatRange(0.8f, 1.4f);
