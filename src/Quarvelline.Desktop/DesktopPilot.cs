@@ -18,6 +18,7 @@ public sealed class DesktopPilot : Component
     private InputRouter? router;
     private double elapsed;
     private bool screenshotRequested;
+    private bool crashed;
 
     public static void Attach(RunOptions options)
     {
@@ -46,6 +47,11 @@ public sealed class DesktopPilot : Component
     {
         elapsed += Time.UnscaledDeltaTime;
         if (drone is not null && options.Command is { } c) drone.SetCommand(new DroneCommand(c.Throttle, c.Yaw, c.Pitch, c.Roll));
+        if (drone is not null && options.CrashAt is { } at && elapsed >= at && !crashed)
+        {
+            crashed = true;
+            drone.Crash();
+        }
         if (options.Seconds > 0) TimedRun();
     }
 

@@ -79,6 +79,9 @@ public sealed record RunOptions
     /// <summary>Attaches a virtual gamepad holding its right trigger at this pull (0..1).</summary>
     public float? VirtualPadTrigger { get; init; }
 
+    /// <summary>Crashes the drone after this many seconds of real time (to look at the crash effects).</summary>
+    public double? CrashAt { get; init; }
+
     /// <summary>A fixed stick command (throttle, yaw, pitch, roll) instead of the player's devices.</summary>
     public (float Throttle, float Yaw, float Pitch, float Roll)? Command { get; init; }
 
@@ -104,6 +107,8 @@ public sealed record RunOptions
                     o = o with { Chase = next == "chase" }; i++; break;
                 case "--virtual-pad" when next is not null:
                     o = o with { VirtualPadTrigger = float.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
+                case "--crash-at" when next is not null:
+                    o = o with { CrashAt = double.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
                 case "--command" when next is not null:
                     var v = next.Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray();
                     o = o with { Command = (v[0], v[1], v[2], v[3]) }; i++; break;

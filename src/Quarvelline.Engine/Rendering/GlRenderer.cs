@@ -12,7 +12,7 @@ namespace Quarvelline.Engine.Rendering;
 /// the window, then the overlay lists at full window resolution. Nothing is allocated per frame once the
 /// scene's meshes and textures are uploaded.
 /// </summary>
-public sealed unsafe class GlRenderer : EngineSystem
+public sealed unsafe partial class GlRenderer : EngineSystem
 {
     private const int SweepInterval = 600;
 
@@ -273,7 +273,11 @@ public sealed unsafe class GlRenderer : EngineSystem
 
         queue.Build(MeshRenderer.AllEnabled, cam.CullingMask, viewProj, cameraPos);
         CulledLastFrame += queue.CulledCount;
-        if (queue.OpaqueCount + queue.BlendedCount == 0) return;
+        if (queue.OpaqueCount + queue.BlendedCount == 0)
+        {
+            DrawParticles(cam, viewProj, cameraPos);
+            return;
+        }
 
         gl.UseProgram(meshProgram);
         SetFrameUniforms(viewProj, cameraPos);
@@ -283,6 +287,7 @@ public sealed unsafe class GlRenderer : EngineSystem
         Material? current = null;
         foreach (ref readonly var item in queue.Opaque) DrawItem(item, ref current);
         foreach (ref readonly var item in queue.Blended) DrawItem(item, ref current);
+        DrawParticles(cam, viewProj, cameraPos);
         gl.DepthMask(true);
         gl.Disable(EnableCap.Blend);
         gl.BindVertexArray(0);
@@ -774,6 +779,7 @@ public sealed unsafe class GlRenderer : EngineSystem
     /// <summary>Frees the GPU copies of meshes, textures and overlay lists nobody holds any more.</summary>
     private void Sweep()
     {
+        SweepParticles();
         for (var i = meshes.Count - 1; i >= 0; i--)
         {
             var g = meshes[i];
@@ -833,6 +839,7 @@ public sealed unsafe class GlRenderer : EngineSystem
                 gl.DeleteBuffer(g.Vbo);
                 gl.DeleteBuffer(g.Ebo);
             }
+            ReleaseParticles();
             meshes.Clear();
             textures.Clear();
             overlays.Clear();

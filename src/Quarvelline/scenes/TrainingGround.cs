@@ -77,6 +77,7 @@ public static class TrainingGround
         var spawn = spawnObject.AddComponent<SpawnPoint>();
 
         var parts = DroneFactory.Build(spawn, spawnObject.Transform.Position, spawnObject.Transform.Rotation);
+        EffectsFactory.Build(parts);
 
         new GameObject("TouchControls").AddComponent<TouchControls>();
         var router = new GameObject("InputRouter").AddComponent<InputRouter>();
