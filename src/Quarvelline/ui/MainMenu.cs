@@ -137,8 +137,10 @@ public sealed class MainMenu : Component
         UiFactory.Place(mapTitle.RectTransform, topLeft, topLeft, new Vector2(36, -26), new Vector2(690, 64));
         mapDescription = UiFactory.CreateText("MapDescription", card, "", 30, TextAnchor.UpperLeft, new Color(1, 1, 1, 0.85f));
         UiFactory.Place(mapDescription.RectTransform, topLeft, topLeft, new Vector2(36, -100), new Vector2(690, 120));
+        mapDescription.HorizontalOverflow = HorizontalWrapMode.Wrap;
         mapTracks = UiFactory.CreateText("MapTracks", card, "", 28, TextAnchor.UpperLeft, UiFactory.AccentColor);
         UiFactory.Place(mapTracks.RectTransform, topLeft, topLeft, new Vector2(36, -236), new Vector2(690, 110));
+        mapTracks.HorizontalOverflow = HorizontalWrapMode.Wrap;
     }
 
     private Button Item(string label, Action action, out Text labelText)
