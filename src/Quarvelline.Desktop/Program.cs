@@ -39,7 +39,10 @@ public static class Program
             pad?.SetRightTrigger(options.VirtualPadTrigger ?? 0f);
             MapCatalogs.RegisterScenes(host.Scenes);
             host.Scenes.SceneActivated += scene => DesktopPilot.Attach(options);
-            host.Boot(new[] { typeof(GameBootstrap).Assembly }, TrainingGround.SceneName);
+            // The start-up hooks clear the launch request, so the tutorial is asked for just before the first scene.
+            host.Boot(new[] { typeof(GameBootstrap).Assembly }, null);
+            if (options.Tutorial) GameLaunch.RequestTutorial();
+            host.Scenes.LoadScene(TrainingGround.SceneName);
             host.Run();
         }
         return 0;
@@ -64,6 +67,9 @@ public sealed record RunOptions
     /// <summary>Attaches a virtual gamepad holding its right trigger at this pull (0..1).</summary>
     public float? VirtualPadTrigger { get; init; }
 
+    /// <summary>Starts the training ground as a tutorial launch, with the tutorial panel.</summary>
+    public bool Tutorial { get; init; }
+
     /// <summary>A fixed stick command (throttle, yaw, pitch, roll) instead of the player's devices.</summary>
     public (float Throttle, float Yaw, float Pitch, float Roll)? Command { get; init; }
 
@@ -87,6 +93,8 @@ public sealed record RunOptions
                     o = o with { Chase = next == "chase" }; i++; break;
                 case "--virtual-pad" when next is not null:
                     o = o with { VirtualPadTrigger = float.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
+                case "--tutorial":
+                    o = o with { Tutorial = true }; break;
                 case "--command" when next is not null:
                     var v = next.Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray();
                     o = o with { Command = (v[0], v[1], v[2], v[3]) }; i++; break;
