@@ -46,9 +46,15 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The main menu, or with --map a free flight on that map straight away.</summary>
+    /// <summary>The main menu; with --map a free flight on that map, with --tutorial the tutorial, straight away.</summary>
     private static string FirstScene(RunOptions options)
     {
+        // The start-up hooks cleared the launch request, so the tutorial is asked for just before the first scene.
+        if (options.Tutorial)
+        {
+            GameLaunch.RequestTutorial();
+            return TrainingGround.SceneName;
+        }
         var map = options.Map is null ? null : MapCatalogs.Default.Find(options.Map);
         if (options.Map is not null && map is null) Log.Warning($"No map with the id '{options.Map}'; starting at the main menu.");
         if (map is null) return Quarvelline.Core.SceneLoader.MainMenuScene;
@@ -82,6 +88,9 @@ public sealed record RunOptions
     /// <summary>Crashes the drone after this many seconds of real time (to look at the crash effects).</summary>
     public double? CrashAt { get; init; }
 
+    /// <summary>Starts the training ground as a tutorial launch, with the tutorial panel.</summary>
+    public bool Tutorial { get; init; }
+
     /// <summary>A fixed stick command (throttle, yaw, pitch, roll) instead of the player's devices.</summary>
     public (float Throttle, float Yaw, float Pitch, float Roll)? Command { get; init; }
 
@@ -109,6 +118,8 @@ public sealed record RunOptions
                     o = o with { VirtualPadTrigger = float.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
                 case "--crash-at" when next is not null:
                     o = o with { CrashAt = double.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
+                case "--tutorial":
+                    o = o with { Tutorial = true }; break;
                 case "--command" when next is not null:
                     var v = next.Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray();
                     o = o with { Command = (v[0], v[1], v[2], v[3]) }; i++; break;

@@ -86,6 +86,7 @@ public static class TrainingGround
         session.drone = parts.Drone;
         session.router = router;
         session.ghostMaterial = Palette.Ghost();
+        session.tutorialPanel = typeof(TutorialPanel);
 
         // The playable box: the whole field and its hills, well above the tower.
         var bounds = new GameObject("MapBounds").AddComponent<MapBounds>();
