@@ -8,14 +8,13 @@ namespace Quarvelline.Desktop;
 
 /// <summary>
 /// Scripted runs: flies a fixed command when one is given (after the input router, so it wins), and ends a
-/// timed run with a screenshot. Until there is a pause menu, the pause action returns to the main menu.
+/// timed run with a screenshot.
 /// </summary>
 [UpdateOrder(100)]
 public sealed class DesktopPilot : Component
 {
     private RunOptions options = new();
     private DroneController? drone;
-    private InputRouter? router;
     private double elapsed;
     private bool screenshotRequested;
     private bool crashed;
@@ -30,18 +29,9 @@ public sealed class DesktopPilot : Component
     protected override void OnStart()
     {
         drone = GameObject.FindAnyObjectByType<DroneController>();
-        // Until there is a pause menu, the pause action in a map goes back to the main menu.
-        router = drone is not null ? GameObject.FindAnyObjectByType<InputRouter>() : null;
-        if (router is not null) router.PauseRequested += BackToMenu;
         if (options.Chase) GameObject.FindAnyObjectByType<Quarvelline.CameraSystem.CameraRig>()?.SetView(Quarvelline.CameraSystem.CameraView.Chase);
     }
 
-    protected override void OnDestroy()
-    {
-        if (router is not null) router.PauseRequested -= BackToMenu;
-    }
-
-    private static void BackToMenu() => Quarvelline.Core.SceneLoader.LoadMainMenu();
 
     protected override void OnUpdate()
     {

@@ -101,6 +101,7 @@ public static class TrainingGround
         new GameObject("PerfProbe").AddComponent<Quarvelline.Core.PerfProbe>();
         new GameObject("Ambience").AddComponent<Quarvelline.Audio.AmbientAudio>().Kind = Quarvelline.Audio.AmbientKind.Field;
         new GameObject("GameAudio").AddComponent<Quarvelline.Audio.GameAudio>();
+        new GameObject("PauseMenu").AddComponent<PauseMenu>().catalog = MapCatalogs.Default;
     }
 
     private static void SetLook()
