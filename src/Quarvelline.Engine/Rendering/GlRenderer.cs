@@ -103,6 +103,9 @@ public sealed unsafe class GlRenderer : EngineSystem
     /// <summary>Size of the offscreen 3D target in the last frame.</summary>
     public (int Width, int Height) TargetSize => (targetWidth, targetHeight);
 
+    /// <summary>Samples per pixel of the offscreen 3D target in the last frame (0: not multisampled).</summary>
+    public int TargetSamples => Math.Max(0, targetSamples);
+
     /// <summary>Pixels of the last screenshot (RGB rows, top row first), kept for tools and tests.</summary>
     internal (byte[] Rgb, int Width, int Height)? LastScreenshot { get; private set; }
 
