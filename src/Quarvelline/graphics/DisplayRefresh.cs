@@ -30,7 +30,8 @@ public sealed class DesktopDisplayRefresh : IDisplayRefreshPlatform
 
     public void GetSupportedRates(List<float> rates)
     {
-        foreach (var r in Screen.RefreshRates) rates.Add(r > 0 ? r : 60f);
+        var listed = Screen.RefreshRates;
+        for (var i = 0; i < listed.Count; i++) rates.Add(listed[i] > 0 ? listed[i] : 60f);
     }
 
     public void Apply(float rate)

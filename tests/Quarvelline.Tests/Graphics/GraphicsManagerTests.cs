@@ -400,6 +400,20 @@ public sealed class GraphicsManagerTests : IDisposable
         Assert.Equal("Quarvelline Shadows High (runtime)", manager.ActivePipeline!.Name);
     }
 
+    [Fact]
+    public void Measuring_and_adapting_the_scale_allocates_nothing()
+    {
+        Returning(GraphicsPreset.High);
+        var manager = Load();
+        Warmup();
+        Windows(2, 40);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Windows(12, 40); // six more steps down, to the minimum
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(manager.Scaler.AtMinimum);
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData(GraphicsPreset.Low, "Низкое", "Low")]
     [InlineData(GraphicsPreset.Ultra, "Ультра", "Ultra")]
