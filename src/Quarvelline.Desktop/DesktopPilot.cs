@@ -8,7 +8,7 @@ namespace Quarvelline.Desktop;
 
 /// <summary>
 /// Scripted runs: flies a fixed command when one is given (after the input router, so it wins), and ends a
-/// timed run with a screenshot. Until there is a pause menu, the pause action quits.
+/// timed run with a screenshot. Until there is a pause menu, the pause action returns to the main menu.
 /// </summary>
 [UpdateOrder(100)]
 public sealed class DesktopPilot : Component
@@ -18,6 +18,7 @@ public sealed class DesktopPilot : Component
     private InputRouter? router;
     private double elapsed;
     private bool screenshotRequested;
+    private bool crashed;
 
     public static void Attach(RunOptions options)
     {
@@ -29,20 +30,28 @@ public sealed class DesktopPilot : Component
     protected override void OnStart()
     {
         drone = GameObject.FindAnyObjectByType<DroneController>();
-        router = GameObject.FindAnyObjectByType<InputRouter>();
-        if (router is not null) router.PauseRequested += Application.Quit;
+        // Until there is a pause menu, the pause action in a map goes back to the main menu.
+        router = drone is not null ? GameObject.FindAnyObjectByType<InputRouter>() : null;
+        if (router is not null) router.PauseRequested += BackToMenu;
         if (options.Chase) GameObject.FindAnyObjectByType<Quarvelline.CameraSystem.CameraRig>()?.SetView(Quarvelline.CameraSystem.CameraView.Chase);
     }
 
     protected override void OnDestroy()
     {
-        if (router is not null) router.PauseRequested -= Application.Quit;
+        if (router is not null) router.PauseRequested -= BackToMenu;
     }
+
+    private static void BackToMenu() => Quarvelline.Core.SceneLoader.LoadMainMenu();
 
     protected override void OnUpdate()
     {
         elapsed += Time.UnscaledDeltaTime;
         if (drone is not null && options.Command is { } c) drone.SetCommand(new DroneCommand(c.Throttle, c.Yaw, c.Pitch, c.Roll));
+        if (drone is not null && options.CrashAt is { } at && elapsed >= at && !crashed)
+        {
+            crashed = true;
+            drone.Crash();
+        }
         if (options.Seconds > 0) TimedRun();
     }
 

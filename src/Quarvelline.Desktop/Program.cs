@@ -39,10 +39,22 @@ public static class Program
             pad?.SetRightTrigger(options.VirtualPadTrigger ?? 0f);
             MapCatalogs.RegisterScenes(host.Scenes);
             host.Scenes.SceneActivated += scene => DesktopPilot.Attach(options);
-            host.Boot(new[] { typeof(GameBootstrap).Assembly }, TrainingGround.SceneName);
+            host.Boot(new[] { typeof(GameBootstrap).Assembly }, firstScene: null);
+            host.Scenes.LoadScene(FirstScene(options));
             host.Run();
         }
         return 0;
+    }
+
+    /// <summary>The main menu, or with --map a free flight on that map straight away.</summary>
+    private static string FirstScene(RunOptions options)
+    {
+        var map = options.Map is null ? null : MapCatalogs.Default.Find(options.Map);
+        if (options.Map is not null && map is null) Log.Warning($"No map with the id '{options.Map}'; starting at the main menu.");
+        if (map is null) return Quarvelline.Core.SceneLoader.MainMenuScene;
+        GameLaunch.RequestFreeFlight(0);
+        GameLaunch.SelectedMapId = map.Id;
+        return map.SceneName;
     }
 }
 
@@ -58,11 +70,17 @@ public sealed record RunOptions
     /// <summary>Saved just before a timed run quits.</summary>
     public string? Screenshot { get; init; }
 
+    /// <summary>Start in free flight on this map instead of at the main menu.</summary>
+    public string? Map { get; init; }
+
     /// <summary>Start in the chase view instead of the first-person view.</summary>
     public bool Chase { get; init; }
 
     /// <summary>Attaches a virtual gamepad holding its right trigger at this pull (0..1).</summary>
     public float? VirtualPadTrigger { get; init; }
+
+    /// <summary>Crashes the drone after this many seconds of real time (to look at the crash effects).</summary>
+    public double? CrashAt { get; init; }
 
     /// <summary>A fixed stick command (throttle, yaw, pitch, roll) instead of the player's devices.</summary>
     public (float Throttle, float Yaw, float Pitch, float Roll)? Command { get; init; }
@@ -83,10 +101,14 @@ public sealed record RunOptions
                     var wh = next.Split('x');
                     o = o with { Width = int.Parse(wh[0], CultureInfo.InvariantCulture), Height = int.Parse(wh[1], CultureInfo.InvariantCulture) };
                     i++; break;
+                case "--map" when next is not null:
+                    o = o with { Map = next }; i++; break;
                 case "--view" when next is not null:
                     o = o with { Chase = next == "chase" }; i++; break;
                 case "--virtual-pad" when next is not null:
                     o = o with { VirtualPadTrigger = float.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
+                case "--crash-at" when next is not null:
+                    o = o with { CrashAt = double.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
                 case "--command" when next is not null:
                     var v = next.Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray();
                     o = o with { Command = (v[0], v[1], v[2], v[3]) }; i++; break;

@@ -13,7 +13,7 @@ namespace Quarvelline.Engine.Rendering;
 /// overrides the scale and the multisampling. Nothing is allocated per frame once the
 /// scene's meshes and textures are uploaded.
 /// </summary>
-public sealed unsafe class GlRenderer : EngineSystem
+public sealed unsafe partial class GlRenderer : EngineSystem
 {
     private const int SweepInterval = 600;
 
@@ -286,7 +286,11 @@ public sealed unsafe class GlRenderer : EngineSystem
 
         queue.Build(MeshRenderer.AllEnabled, cam.CullingMask, viewProj, cameraPos);
         CulledLastFrame += queue.CulledCount;
-        if (queue.OpaqueCount + queue.BlendedCount == 0) return;
+        if (queue.OpaqueCount + queue.BlendedCount == 0)
+        {
+            DrawParticles(cam, viewProj, cameraPos);
+            return;
+        }
 
         gl.UseProgram(meshProgram);
         SetFrameUniforms(viewProj, cameraPos);
@@ -296,6 +300,7 @@ public sealed unsafe class GlRenderer : EngineSystem
         Material? current = null;
         foreach (ref readonly var item in queue.Opaque) DrawItem(item, ref current);
         foreach (ref readonly var item in queue.Blended) DrawItem(item, ref current);
+        DrawParticles(cam, viewProj, cameraPos);
         gl.DepthMask(true);
         gl.Disable(EnableCap.Blend);
         gl.BindVertexArray(0);
@@ -787,6 +792,7 @@ public sealed unsafe class GlRenderer : EngineSystem
     /// <summary>Frees the GPU copies of meshes, textures and overlay lists nobody holds any more.</summary>
     private void Sweep()
     {
+        SweepParticles();
         for (var i = meshes.Count - 1; i >= 0; i--)
         {
             var g = meshes[i];
@@ -846,6 +852,7 @@ public sealed unsafe class GlRenderer : EngineSystem
                 gl.DeleteBuffer(g.Vbo);
                 gl.DeleteBuffer(g.Ebo);
             }
+            ReleaseParticles();
             meshes.Clear();
             textures.Clear();
             overlays.Clear();

@@ -21,9 +21,10 @@ public static class MapCatalogs
         },
     };
 
-    /// <summary>Registers every map scene with the host's scene manager.</summary>
+    /// <summary>Registers the main menu and every map scene with the host's scene manager.</summary>
     public static void RegisterScenes(SceneManager scenes)
     {
+        scenes.Register(Quarvelline.Core.SceneLoader.MainMenuScene, MainMenuScene.Build);
         scenes.Register(TrainingGround.SceneName, TrainingGround.Build);
     }
 }

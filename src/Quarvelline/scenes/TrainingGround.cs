@@ -77,6 +77,7 @@ public static class TrainingGround
         var spawn = spawnObject.AddComponent<SpawnPoint>();
 
         var parts = DroneFactory.Build(spawn, spawnObject.Transform.Position, spawnObject.Transform.Rotation);
+        EffectsFactory.Build(parts);
 
         new GameObject("TouchControls").AddComponent<TouchControls>();
         var router = new GameObject("InputRouter").AddComponent<InputRouter>();
@@ -100,6 +101,7 @@ public static class TrainingGround
         // Quality: pipelines, post effects, fog at the draw distance, cameras' far clip.
         Quarvelline.Graphics.SceneGraphics.Build();
         new GameObject("Ambience").AddComponent<Quarvelline.Audio.AmbientAudio>().Kind = Quarvelline.Audio.AmbientKind.Field;
+        new GameObject("GameAudio").AddComponent<Quarvelline.Audio.GameAudio>();
     }
 
     private static void SetLook()

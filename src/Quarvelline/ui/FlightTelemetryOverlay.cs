@@ -9,7 +9,7 @@ namespace Quarvelline.UI;
 
 /// <summary>
 /// A small overlay over the flight, built with <see cref="UiFactory"/>: a telemetry line (altitude and speed of the
-/// target) at the bottom of the screen, and a respawn button and a language button at the top right.
+/// target) at the bottom of the screen, and a respawn button and a language button at the top left.
 /// </summary>
 public sealed class FlightTelemetryOverlay : Component
 {
@@ -52,7 +52,8 @@ public sealed class FlightTelemetryOverlay : Component
         UiFactory.Stretch(TelemetryText.RectTransform, 0, 0, 0, 0);
 
         var buttons = UiFactory.CreateRect("Buttons", root);
-        UiFactory.Place(buttons, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -24), new Vector2(360, 196));
+        // Top left, clear of the on-screen display's flight timer at the top right.
+        UiFactory.Place(buttons, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -24), new Vector2(360, 196));
         var column = buttons.GameObject.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 16;
         column.ChildControlWidth = column.ChildControlHeight = true;

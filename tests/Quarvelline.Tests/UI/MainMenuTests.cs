@@ -1,0 +1,123 @@
+using Quarvelline.Core;
+using Quarvelline.Engine;
+using Quarvelline.Engine.UI;
+using Quarvelline.Maps;
+using Quarvelline.Tests.Core;
+using Quarvelline.UI;
+
+namespace Quarvelline.Tests.UI;
+
+public sealed class MainMenuTests : IDisposable
+{
+    private readonly TempDataFolder data = new();
+    private readonly GameHost host = new();
+    private readonly List<string> loaded = new();
+
+    private static readonly MapDefinition Field = new() { Id = "testing", Title = "Полигон", Description = "Тренировочное поле", SceneName = "Field" };
+    private static readonly MapDefinition Beach = new()
+    {
+        Id = "beach", Title = "Пляж", SceneName = "Beach",
+        Tracks = new[] { new TrackInfo("pier", "Под пирсом", 3) },
+    };
+
+    public MainMenuTests()
+    {
+        GameLaunch.ResetState();
+        Loc.Apply(Language.Russian);
+        host.Scenes.Register("Field", _ => loaded.Add("Field"));
+        host.Scenes.Register("Beach", _ => loaded.Add("Beach"));
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        GameLaunch.ResetState();
+        data.Dispose();
+    }
+
+    private MainMenu Menu(MapCatalog? catalog)
+    {
+        MainMenu menu = null!;
+        host.Scenes.Register("Menu", _ =>
+        {
+            menu = new GameObject("MainMenu").AddComponent<MainMenu>();
+            menu.catalog = catalog;
+        });
+        host.Scenes.LoadScene("Menu");
+        host.RunFrame(1 / 60.0);
+        return menu;
+    }
+
+    private static string Label(GameObject item) => item.GetComponentInChildren<Text>()!.Value;
+
+    private static Text Named(MainMenu menu, string name)
+        => menu.GameObject.GetComponentsInChildren<Text>().Single(t => t.GameObject.Name == name);
+
+    [Fact]
+    public void Without_maps_the_card_says_so_and_the_items_do_nothing()
+    {
+        var menu = Menu(new MapCatalog());
+        Assert.Equal("Нет карт", Named(menu, "MapTitle").Value);
+        Assert.Equal("", Named(menu, "MapTracks").Value);
+        Assert.Equal("Карта: Нет карт", Label(menu.Items[3]));
+        Assert.False(menu.Items[1].GetComponent<Button>()!.Interactable);
+        menu.StartFreeFlight();
+        menu.StartTutorial();
+        menu.NextMap();
+        Assert.False(SceneLoader.IsLoading);
+        Assert.False(GameLaunch.HasRequest);
+    }
+
+    [Fact]
+    public void The_main_list_and_a_free_flight_launch()
+    {
+        var menu = Menu(new MapCatalog { Maps = new MapDefinition?[] { Field } });
+        Assert.Equal(new[] { "Свободный полёт", "На время", "Обучение · начните отсюда", "Карта: Полигон", "Настройки", "Выход" },
+            menu.Items.Select(Label));
+        Assert.Equal("Трасс нет — только свободный полёт", Named(menu, "MapTracks").Value);
+
+        menu.StartFreeFlight();
+        Assert.True(GameLaunch.HasRequest && !GameLaunch.TimeTrial);
+        Assert.Equal("testing", GameLaunch.SelectedMapId);
+        Assert.Equal("testing", SettingsStore.Load().LastMapId);
+        for (var i = 0; i < 10; i++) host.RunFrame(1 / 60.0);
+        Assert.Equal(new[] { "Field" }, loaded);
+    }
+
+    [Fact]
+    public void Maps_switch_without_saving_and_tracks_list_with_a_back_item()
+    {
+        GameLaunch.SelectedMapId = "beach";
+        var menu = Menu(new MapCatalog { Maps = new MapDefinition?[] { Field, Beach } });
+        Assert.Equal("Пляж", Named(menu, "MapTitle").Value);
+        Assert.Equal("«Под пирсом» — рекорда нет", Named(menu, "MapTracks").Value);
+        Assert.Equal("Карта: ‹ Пляж ›", Label(menu.Items[3]));
+
+        menu.ShowTracks();
+        Assert.Equal(new[] { "«Под пирсом» · 3 гейтов · рекорда нет", "‹ Назад" }, menu.Items.Select(Label));
+        menu.OnBack(); // the press of the frame that opened the list
+        Assert.True(menu.ShowingTracks);
+        host.RunFrame(1 / 60.0);
+        menu.OnBack();
+        Assert.False(menu.ShowingTracks);
+
+        menu.NextMap();
+        Assert.Equal("Полигон", Named(menu, "MapTitle").Value);
+        Assert.Equal("testing", GameLaunch.SelectedMapId);
+        Assert.False(File.Exists(SettingsStore.FilePath));
+    }
+
+    [Fact]
+    public void The_tutorial_goes_to_the_training_ground_and_keeps_the_settings()
+    {
+        SettingsStore.Current.TutorialDone = true;
+        var menu = Menu(new MapCatalog { Maps = new MapDefinition?[] { Beach, Field } });
+        Assert.Equal("Обучение", Label(menu.Items[2]));
+        menu.StartTutorial();
+        Assert.True(GameLaunch.Tutorial);
+        Assert.Null(GameLaunch.SelectedMapId);
+        for (var i = 0; i < 10; i++) host.RunFrame(1 / 60.0);
+        Assert.Equal(new[] { "Field" }, loaded);
+        Assert.False(File.Exists(SettingsStore.FilePath));
+    }
+}
