@@ -29,6 +29,14 @@ public static class Screen
     /// <summary>The current display's refresh rate in Hz (60 when the display does not say).</summary>
     public static float RefreshRate { get; set; } = 60f;
 
+    private static readonly float[] DefaultRates = [60f];
+
+    /// <summary>
+    /// Refresh rates in Hz of the display modes the window's display lists (a mode that does not say counts
+    /// as 60); just 60 without a window.
+    /// </summary>
+    public static IReadOnlyList<float> RefreshRates { get; set; } = DefaultRates;
+
     /// <summary>Sets the window size; the safe area follows unless one was set explicitly.</summary>
     public static void SetSize(int width, int height)
     {
@@ -46,5 +54,6 @@ public static class Screen
         safeArea = null;
         Dpi = 96f;
         RefreshRate = 60f;
+        RefreshRates = DefaultRates;
     }
 }

@@ -220,6 +220,7 @@ public sealed unsafe class SdlHost : GameHost
         }
         rates.Sort();
         refreshRates = rates.ToArray();
+        Screen.RefreshRates = refreshRates;
     }
 
     private static float UsableRate(float hz) => hz > 0 && float.IsFinite(hz) ? hz : 60f;

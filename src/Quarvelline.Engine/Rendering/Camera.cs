@@ -3,6 +3,12 @@ using Quarvelline.Engine.Maths;
 
 namespace Quarvelline.Engine.Rendering;
 
+public enum CameraAntiAliasing
+{
+    None = 0,
+    Fxaa = 1,
+}
+
 /// <summary>A perspective view. Enabled cameras render in order of <see cref="Depth"/>, later ones on top.</summary>
 public sealed class Camera : Component
 {
@@ -16,6 +22,21 @@ public sealed class Camera : Component
 
     /// <summary>Bit mask of the layers this camera draws.</summary>
     public int CullingMask { get; set; } = -1;
+
+    /// <summary>Whether this camera may draw multisampled when the pipeline asks for it.</summary>
+    public bool AllowMsaa { get; set; } = true;
+
+    /// <summary>Whether this camera may draw in high dynamic range (kept; not drawn yet).</summary>
+    public bool AllowHdr { get; set; } = true;
+
+    /// <summary>Whether the post-processing volume applies to this camera (kept; not drawn yet).</summary>
+    public bool PostProcessing { get; set; }
+
+    /// <summary>This camera's own screen-space anti-aliasing (kept; not drawn yet).</summary>
+    public CameraAntiAliasing AntiAliasing { get; set; }
+
+    /// <summary>Whether this camera draws shadows (kept; not drawn yet).</summary>
+    public bool RenderShadows { get; set; } = true;
 
     /// <summary>Width over height of what the camera renders into; the renderer keeps it current.</summary>
     public float Aspect { get; set; } = 16f / 9f;

@@ -9,7 +9,8 @@ namespace Quarvelline.Engine.Rendering;
 /// <summary>
 /// Draws the frame with OpenGL 3.3 core at the end of every host frame: the sky gradient and the meshes of every
 /// enabled camera into an offscreen target at <see cref="RenderScale"/> (optionally multisampled), upscaled to
-/// the window, then the overlay lists at full window resolution. Nothing is allocated per frame once the
+/// the window, then the overlay lists at full window resolution. An installed <see cref="RenderPipeline"/>
+/// overrides the scale and the multisampling. Nothing is allocated per frame once the
 /// scene's meshes and textures are uploaded.
 /// </summary>
 public sealed unsafe partial class GlRenderer : EngineSystem
@@ -102,6 +103,9 @@ public sealed unsafe partial class GlRenderer : EngineSystem
     /// <summary>Size of the offscreen 3D target in the last frame.</summary>
     public (int Width, int Height) TargetSize => (targetWidth, targetHeight);
 
+    /// <summary>Samples per pixel of the offscreen 3D target in the last frame (0: not multisampled).</summary>
+    public int TargetSamples => Math.Max(0, targetSamples);
+
     /// <summary>Pixels of the last screenshot (RGB rows, top row first), kept for tools and tests.</summary>
     internal (byte[] Rgb, int Width, int Height)? LastScreenshot { get; private set; }
 
@@ -162,9 +166,18 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         }
         UpdateCameras();
 
-        var w = Math.Max(1, (int)MathF.Round(windowWidth * renderScale));
-        var h = Math.Max(1, (int)MathF.Round(windowHeight * renderScale));
-        EnsureTargets(w, h, EffectiveMsaa);
+        // An installed pipeline decides scale and multisampling; without one the renderer's own values hold.
+        var scale = renderScale;
+        var samples = msaa;
+        var pipeline = RenderPipeline.InEffect;
+        if (pipeline is not null)
+        {
+            scale = Math.Clamp(pipeline.RenderScale, 0.5f, 1f);
+            samples = pipeline.MsaaSamples > 1 && (Camera.Main?.AllowMsaa ?? true) ? pipeline.MsaaSamples : 0;
+        }
+        var w = Math.Max(1, (int)MathF.Round(windowWidth * scale));
+        var h = Math.Max(1, (int)MathF.Round(windowHeight * scale));
+        EnsureTargets(w, h, Math.Min(samples, Math.Max(0, maxSamples)));
 
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, targetSamples > 0 ? msaaFbo : sceneFbo);
         gl.Viewport(0, 0, (uint)w, (uint)h);

@@ -2,12 +2,26 @@ using System.Numerics;
 
 namespace Quarvelline.Engine.Rendering;
 
+public enum LightShadows
+{
+    None = 0,
+    Hard = 1,
+    Soft = 2,
+}
+
 /// <summary>The sun: a directional light shining along the object's forward axis.</summary>
 public sealed class Light : Component
 {
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
-    public bool CastShadows { get; set; } = true;
+    /// <summary>The kind of shadows the light casts (kept; shadows are not drawn yet).</summary>
+    public LightShadows Shadows { get; set; } = LightShadows.Hard;
+
+    public bool CastShadows
+    {
+        get => Shadows != LightShadows.None;
+        set => Shadows = !value ? LightShadows.None : Shadows == LightShadows.None ? LightShadows.Hard : Shadows;
+    }
 
     public Vector3 Direction => Transform.Forward;
 

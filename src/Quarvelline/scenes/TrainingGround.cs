@@ -99,6 +99,8 @@ public static class TrainingGround
         overlay.RespawnRequested = router.Respawn;
 
         new GameObject("PerfProbe").AddComponent<Quarvelline.Core.PerfProbe>();
+        // Quality: pipelines, post effects, fog at the draw distance, cameras' far clip.
+        Quarvelline.Graphics.SceneGraphics.Build();
         new GameObject("Ambience").AddComponent<Quarvelline.Audio.AmbientAudio>().Kind = Quarvelline.Audio.AmbientKind.Field;
         new GameObject("GameAudio").AddComponent<Quarvelline.Audio.GameAudio>();
         new GameObject("PauseMenu").AddComponent<PauseMenu>().catalog = MapCatalogs.Default;

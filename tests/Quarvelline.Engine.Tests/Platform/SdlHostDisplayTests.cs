@@ -128,6 +128,39 @@ public sealed class SdlHostDisplayTests : IDisposable
     }
 
     [DisplayFact]
+    public void An_installed_pipeline_sets_scale_and_multisampling_and_a_camera_can_refuse_samples()
+    {
+        using var host = OpenHost();
+        host.RenderScale = 1f;
+        host.Renderer.Msaa = 0;
+        BuildScene(3);
+        var pipeline = new RenderPipelineSettings("test") { RenderScale = 0.5f, MsaaSamples = 4 };
+        RenderPipeline.Current = pipeline;
+        try
+        {
+            host.RunOneFrame();
+            Assert.Equal((160, 90), host.Renderer.TargetSize);
+            Assert.Equal(4, host.Renderer.TargetSamples);
+
+            Camera.Main!.AllowMsaa = false;
+            pipeline.RenderScale = 3f; // held to what the renderer can draw
+            host.RunOneFrame();
+            Assert.Equal((320, 180), host.Renderer.TargetSize);
+            Assert.Equal(0, host.Renderer.TargetSamples);
+
+            // A destroyed pipeline is no longer read: the renderer's own values hold again.
+            pipeline.Destroy();
+            host.RenderScale = 0.75f;
+            host.RunOneFrame();
+            Assert.Equal((240, 135), host.Renderer.TargetSize);
+        }
+        finally
+        {
+            RenderPipeline.Current = null;
+        }
+    }
+
+    [DisplayFact]
     public void Static_batching_reduces_draw_calls()
     {
         using var host = OpenHost();
