@@ -59,11 +59,12 @@ public static class TrainingGround
         var highlightMat = Palette.GateHighlight();
         for (var i = 0; i < RingGates; i++)
         {
-            var angle = 360f * i / RingGates;
+            // Gate 0 stands west of the centre, on the runway's line and facing the start; the others follow it
+            // round the ring clockwise seen from above, each facing along the ring.
+            var angle = 270f + 360f * i / RingGates;
             var dir = Vector3.Transform(Vector3.UnitZ, Rotation3.Euler(0, angle, 0));
             var pos = RingCenter + dir * RingRadius;
-            // Gates face along the ring so it can be flown round counter-clockwise seen from above.
-            BuildGate(env, gates.Transform, $"Gate {i}", pos with { Y = HeightAt(pos.X, pos.Z) }, angle - 90f, i == 0 ? gateAltMat : gateMat, highlightMat);
+            BuildGate(env, gates.Transform, $"Gate {i}", pos with { Y = HeightAt(pos.X, pos.Z) }, angle + 90f, i == 0 ? gateAltMat : gateMat, highlightMat);
         }
 
         BuildSlalom(env);
