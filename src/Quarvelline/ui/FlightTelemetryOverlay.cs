@@ -53,7 +53,7 @@ public sealed class FlightTelemetryOverlay : Component
 
         var buttons = UiFactory.CreateRect("Buttons", root);
         // Top left, clear of the on-screen display's flight timer at the top right.
-        UiFactory.Place(buttons, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -24), new Vector2(360, 196));
+        UiFactory.Place(buttons, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -24), new Vector2(300, 196));
         var column = buttons.GameObject.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 16;
         column.ChildControlWidth = column.ChildControlHeight = true;
