@@ -95,16 +95,14 @@ public static class TrainingGround
         bounds.size = BoundsSize;
         bounds.drone = parts.Drone;
 
-        var overlay = new GameObject("FlightOverlay").AddComponent<FlightTelemetryOverlay>();
-        overlay.Target = parts.Drone.Transform;
-        overlay.RespawnRequested = router.Respawn;
-
         new GameObject("PerfProbe").AddComponent<Quarvelline.Core.PerfProbe>();
         // Quality: pipelines, post effects, fog at the draw distance, cameras' far clip.
         Quarvelline.Graphics.SceneGraphics.Build();
         new GameObject("Ambience").AddComponent<Quarvelline.Audio.AmbientAudio>().Kind = Quarvelline.Audio.AmbientKind.Field;
         new GameObject("GameAudio").AddComponent<Quarvelline.Audio.GameAudio>();
         new GameObject("PauseMenu").AddComponent<PauseMenu>().catalog = MapCatalogs.Default;
+        // The flight HUD finds the drone, router, camera rig, menus and graphics manager itself.
+        new GameObject("FlightHud").AddComponent<FlightHud>();
     }
 
     private static void SetLook()

@@ -57,8 +57,8 @@ public sealed class TrainingGroundEffectsTests : IDisposable
         Assert.True(noise.Image!.Enabled);
 
         for (var i = 0; i < 5; i++) host.RunFrame(1 / 60.0);
-        // The telemetry line builds a new text whenever its figures change, which they do while the drone falls.
-        GameObject.FindAnyObjectByType<FlightTelemetryOverlay>()!.Enabled = false;
+        // The HUD builds a new telemetry text whenever its figures change, which they do while the drone falls.
+        GameObject.FindAnyObjectByType<FlightHud>()!.Enabled = false;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 30; i++) host.RunFrame(1 / 60.0);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

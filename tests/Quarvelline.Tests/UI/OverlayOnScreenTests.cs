@@ -44,7 +44,7 @@ public sealed class WindowFactAttribute : FactAttribute
 }
 
 /// <summary>
-/// The flight overlay over the training ground through the real renderer. Set QUARVELLINE_UI_SHOTS to keep the
+/// The flight HUD over the training ground through the real renderer. Set QUARVELLINE_UI_SHOTS to keep the
 /// screenshots for a look.
 /// </summary>
 [Collection("SDL")]
@@ -64,26 +64,25 @@ public class OverlayOnScreenTests : LanguageFixture
     }
 
     [WindowFact]
-    public void The_overlay_draws_over_the_flight_in_both_languages()
+    public void The_hud_draws_over_the_flight_in_both_languages()
     {
         foreach (var (language, width, height) in new[] { (Language.Russian, 1280, 720), (Language.English, 1600, 720) })
         {
             UseLanguage(language);
             using var host = new SdlHost(new SdlHostOptions { Title = "overlay", Width = width, Height = height, Hidden = true, VideoDriver = WindowFactAttribute.Driver });
             MapCatalogs.StartScene(host, TrainingGround.SceneName);
-            var drone = GameObject.FindAnyObjectByType<DroneController>()!;
-            var overlay = new GameObject("Hud").AddComponent<FlightTelemetryOverlay>();
-            overlay.Target = drone.Transform;
+            var hud = GameObject.FindAnyObjectByType<FlightHud>()!;
             for (var i = 0; i < 10; i++) host.RunOneFrame();
-            var path = Path.Combine(dir, $"flight_overlay_{language}_{width}x{height}.png");
+            var path = Path.Combine(dir, $"flight_hud_{language}_{width}x{height}.png");
             Directory.CreateDirectory(dir);
             host.RequestScreenshot(path);
             for (var i = 0; i < 3; i++) host.RunOneFrame();
 
             Assert.True(File.Exists(path), "the screenshot was written");
-            Assert.Equal(language == Language.English ? "Respawn" : "Респаун", overlay.RespawnButton!.GameObject.GetComponentInChildren<Text>()!.Value);
-            Assert.StartsWith("ALT ", overlay.TelemetryText!.Value);
-            Assert.Contains(overlay.Canvas!.DrawList, Overlay.Lists);
+            var respawn = hud.Canvas!.GameObject.GetComponentsInChildren<Button>(true).Single(b => b.GameObject.Name == "RespawnButton");
+            Assert.Equal(language == Language.English ? "Respawn" : "Респаун", respawn.GameObject.GetComponentInChildren<Text>()!.Value);
+            Assert.StartsWith("THR ", hud.TelemetryText!.Value);
+            Assert.Contains(hud.Canvas.DrawList, Overlay.Lists);
             Overlay.Clear();
         }
     }

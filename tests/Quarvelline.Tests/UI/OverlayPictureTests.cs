@@ -1,6 +1,10 @@
 using System.Numerics;
+using Quarvelline.Controls;
 using Quarvelline.Core;
+using Quarvelline.Drone;
+using Quarvelline.Scenes;
 using Quarvelline.Engine;
+using Quarvelline.Engine.Input;
 using Quarvelline.Engine.Platform;
 using Quarvelline.Engine.Rendering;
 using Quarvelline.Engine.UI;
@@ -10,7 +14,7 @@ using Quarvelline.UI;
 namespace Quarvelline.Tests.UI;
 
 /// <summary>
-/// Draws the flight overlay and a settings-like panel on the CPU and checks the pixels. The pictures are kept in
+/// Draws the flight HUD and a settings-like panel on the CPU and checks the pixels. The pictures are kept in
 /// the folder named by QUARVELLINE_UI_SHOTS (or ui-shots beside the test assembly) to be looked at.
 /// </summary>
 public class OverlayPictureTests : LanguageFixture
@@ -41,13 +45,12 @@ public class OverlayPictureTests : LanguageFixture
         return raster;
     }
 
-    private static FlightTelemetryOverlay BuildOverlay()
+    private static FlightHud BuildHud()
     {
-        var drone = new GameObject("Drone");
-        drone.Transform.Position = new Vector3(0, 12.34f, 0);
-        var overlay = new GameObject("Hud").AddComponent<FlightTelemetryOverlay>();
-        overlay.Target = drone.Transform;
-        return overlay;
+        GameHost.Current!.AddSystem(new InputSystem(null));
+        var parts = DroneFactory.Build(null, new Vector3(0, 12.34f, 0), Quaternion.Identity);
+        new GameObject("InputRouter").AddComponent<InputRouter>().drone = parts.Drone;
+        return new GameObject("Hud").AddComponent<FlightHud>();
     }
 
     [Theory]
@@ -55,25 +58,26 @@ public class OverlayPictureTests : LanguageFixture
     [InlineData(1920, 1080, Language.English)]
     [InlineData(3200, 1440, Language.Russian)]
     [InlineData(3200, 1440, Language.English)]
-    public void The_flight_overlay_draws_sharp_text_with_its_outline(int w, int h, Language language)
+    public void The_flight_hud_draws_sharp_text_with_its_outline(int w, int h, Language language)
     {
         UseLanguage(language);
         Screen.SetSize(w, h);
         using var host = new GameHost();
-        var overlay = BuildOverlay();
+        var hud = BuildHud();
         host.RunFrame(1 / 60.0);
-        overlay.Refresh();
+        hud.Refresh();
         host.RunFrame(1 / 60.0);
 
-        Assert.Equal(language == Language.English ? "Respawn" : "Респаун", overlay.RespawnButton!.GameObject.GetComponentInChildren<Text>()!.Value);
-        Assert.Equal("ALT 12.3 m   SPD 0.0 m/s", overlay.TelemetryText!.Value);
-        var raster = Render(w, h, $"overlay_{w}x{h}_{language}");
-        var buttonsArea = new RectI(w - (int)(420 * h / 1080f), 0, (int)(420 * h / 1080f), (int)(240 * h / 1080f));
-        raster.SavePng(Path.Combine(ShotDir, $"overlay_{w}x{h}_{language}_buttons_x3.png"), buttonsArea, 3);
+        var respawn = hud.Canvas!.GameObject.GetComponentsInChildren<Button>(true).Single(b => b.GameObject.Name == "RespawnButton");
+        Assert.Equal(language == Language.English ? "Respawn" : "Респаун", respawn.GameObject.GetComponentInChildren<Text>()!.Value);
+        Assert.Matches(@"^THR +\d+%    SPD +\d+ km/h    ALT +12\.\d m$", hud.TelemetryText!.Value);
+        var raster = Render(w, h, $"hud_{w}x{h}_{language}");
+        var buttonsArea = new RectI(w - (int)(860 * h / 1080f), 0, (int)(860 * h / 1080f), (int)(240 * h / 1080f));
+        raster.SavePng(Path.Combine(ShotDir, $"hud_{w}x{h}_{language}_buttons_x2.png"), buttonsArea, 2);
 
-        // Inside the telemetry strip there are white glyph pixels and dark outline pixels.
+        // Inside the telemetry line there are white glyph pixels and dark outline pixels.
         Span<Vector2> c = stackalloc Vector2[4];
-        overlay.TelemetryText.RectTransform.GetScreenCorners(c);
+        hud.TelemetryText.RectTransform.GetScreenCorners(c);
         int white = 0, dark = 0;
         for (var y = (int)c[2].Y; y < (int)c[0].Y; y++)
         for (var x = (int)c[0].X; x < (int)c[2].X; x++)
@@ -85,24 +89,8 @@ public class OverlayPictureTests : LanguageFixture
         var scale = h / 1080f;
         Assert.True(white > 400 * scale * scale, $"white pixels: {white}");
         Assert.True(dark > 100 * scale * scale, $"outline pixels: {dark}");
-        // Text and panels share the glyph atlas: the whole overlay takes few draw commands.
-        Assert.True(overlay.Canvas!.DrawList.Commands.Count <= 2, $"commands: {overlay.Canvas.DrawList.Commands.Count}");
-    }
-
-    [Fact]
-    public void The_language_button_switches_every_text_live()
-    {
-        UseLanguage(Language.Russian);
-        using var host = new GameHost();
-        var overlay = BuildOverlay();
-        host.RunFrame(1 / 60.0);
-        var label = overlay.LanguageButton!.GameObject.GetComponentInChildren<Text>()!;
-        Assert.Equal("Язык / Language", label.Value);
-        overlay.LanguageButton.Press();
-        Assert.Equal("Language / Язык", label.Value);
-        Assert.Equal("Respawn", overlay.RespawnButton!.GameObject.GetComponentInChildren<Text>()!.Value);
-        overlay.LanguageButton.Press();
-        Assert.Equal("Респаун", overlay.RespawnButton.GameObject.GetComponentInChildren<Text>()!.Value);
+        // Text and panels share the glyph atlas: the whole HUD takes few draw commands.
+        Assert.True(hud.Canvas.DrawList.Commands.Count <= 2, $"commands: {hud.Canvas.DrawList.Commands.Count}");
     }
 
     [Theory]
