@@ -175,10 +175,14 @@ public sealed class FlightHudTests : IDisposable
         Loc.Apply(Language.English);
         rig.Wait(0.2f);
         Assert.Equal("Race", Label("RaceButton").Value);
+        // A hidden button catches up with the language when it shows again.
+        rig.Router.scheme = ControlScheme.Tilt;
+        rig.Wait(0.2f);
         Assert.Equal("Calibrate", Label("CalibrateButton").Value);
         Assert.Equal("Mode: ANGLE", hud.ModeLabel!.Value);
         Assert.Equal(FlightHud.SchemeName(rig.Router.Scheme), hud.SchemeLabel!.Value);
-        Assert.True(hud.Fps > 0);
+        rig.Wait(0.3f);
+        Assert.InRange(hud.Fps, 110f, 130f);
         Assert.NotNull(ButtonNamed("RespawnButton"));
     }
 }
