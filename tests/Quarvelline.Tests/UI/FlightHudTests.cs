@@ -152,6 +152,17 @@ public sealed class FlightHudTests : IDisposable
         pause.Close();
     }
 
+    [Fact]
+    public void A_refresh_with_nothing_changed_allocates_nothing()
+    {
+        rig.Router.scheme = ControlScheme.Gamepad;
+        hud.Refresh();
+        hud.Refresh();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++) hud.Refresh();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private sealed class FakeMenu : Component
     {
         public int Opened;
