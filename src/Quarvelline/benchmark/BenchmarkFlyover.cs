@@ -37,6 +37,8 @@ public sealed partial class BenchmarkFlyover
     private float startTime;
     private int segment;
     private bool running;
+    private FpvCamera? fpv;
+    private bool fpvLooked;
 
     public bool Running => running;
     /// <summary>The speed flown: <see cref="speed"/>, or the default when it is not a positive number (the loop would never end).</summary>
@@ -165,8 +167,12 @@ public sealed partial class BenchmarkFlyover
         var direction = ahead - position;
         rotation = Quaternion.Identity;
         if (!(direction.LengthSquared() >= 0.0001f)) return false;
-        var fpv = drone.IsAlive() ? drone!.GameObject.GetComponentInChildren<FpvCamera>() : null;
-        var tilt = fpv is not null ? fpv.Uptilt : DefaultTilt;
+        if (!fpvLooked && drone.IsAlive())
+        {
+            fpv = drone!.GameObject.GetComponentInChildren<FpvCamera>(includeInactive: true);
+            fpvLooked = true;
+        }
+        var tilt = fpv.IsAlive() ? fpv!.Uptilt : DefaultTilt;
         rotation = Rotation3.LookRotation(Vector3.Normalize(direction), Vector3.UnitY) * Rotation3.Euler(tilt, 0f, 0f);
         return true;
     }
