@@ -218,7 +218,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         }
 
         queue.Release();
-        if (frames % SweepInterval == 0) Sweep();
+        if (frames % SweepInterval == 0 || RenderStats.CleanupRequested) Sweep();
         CheckErrors();
     }
 
@@ -817,6 +817,15 @@ public sealed unsafe partial class GlRenderer : EngineSystem
             overlays.Remove(list);
         }
         staleOverlays.Clear();
+
+        long bytes = 0;
+        foreach (var g in meshes) bytes += (long)g.VertexCount * sizeof(MeshVertex) + (long)g.IndexCount * sizeof(uint);
+        foreach (var g in textures)
+            if (g.Source.TryGetTarget(out var tex)) bytes += (long)tex.Width * tex.Height * 4;
+        RenderStats.GpuMeshes = meshes.Count;
+        RenderStats.GpuTextures = textures.Count;
+        RenderStats.GpuBytes = bytes;
+        RenderStats.CleanupDone();
     }
 
     public override void Dispose()

@@ -21,6 +21,9 @@ public sealed class PerfProbe : Component
     private readonly float[] sorted = new float[MaxSamples];
     private int count;
     private float windowTime;
+    // Totals cleared since this window began: the window starts afresh, so no report mixes frames from before.
+    private static int resets;
+    private int windowResets = resets;
 
     public static int TotalFrames { get; private set; }
     public static float TotalTime { get; private set; }
@@ -33,6 +36,7 @@ public sealed class PerfProbe : Component
         TotalFrames = 0;
         TotalTime = 0f;
         WorstWindowFps = float.MaxValue;
+        resets++;
     }
 
     public static string Summary => string.Format(CultureInfo.InvariantCulture,
@@ -50,6 +54,12 @@ public sealed class PerfProbe : Component
     protected override void OnUpdate()
     {
         var dt = Time.UnscaledDeltaTime;
+        if (windowResets != resets)
+        {
+            windowResets = resets;
+            count = 0;
+            windowTime = 0f;
+        }
         LastBatches = RenderStats.Batches;
         LastTriangles = RenderStats.Triangles;
         if (count < MaxSamples) frameTimes[count++] = dt;

@@ -96,6 +96,9 @@ public static class TrainingGround
         bounds.drone = parts.Drone;
 
         new GameObject("PerfProbe").AddComponent<Quarvelline.Core.PerfProbe>();
+        // The benchmark's loop over the field, clear of the buildings and the tower; idle in normal play.
+        Quarvelline.Core.BenchmarkFlyover.Create(parts.Drone, new(0f, 6f, -30f), new(0f, 9f, 20f), new(30f, 12f, 48f),
+            new(55f, 14f, 20f), new(40f, 10f, -30f), new(-30f, 14f, -50f), new(-48f, 10f, 0f), new(-35f, 13f, 45f));
         // Quality: pipelines, post effects, fog at the draw distance, cameras' far clip.
         Quarvelline.Graphics.SceneGraphics.Build();
         new GameObject("Ambience").AddComponent<Quarvelline.Audio.AmbientAudio>().Kind = Quarvelline.Audio.AmbientKind.Field;

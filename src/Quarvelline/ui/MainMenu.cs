@@ -62,8 +62,11 @@ public sealed class MainMenu : Component
 
         if (BenchmarkFlyover.ConsumeLaunch(out var mapId, out var memory) && catalog is { Maps.Length: > 0 })
         {
-            // The memory benchmark is not part of the game yet; a flyover request flies the map.
-            if (!memory)
+            if (memory)
+            {
+                MemoryBenchmark.Run(catalog);
+            }
+            else
             {
                 GameLaunch.RequestFreeFlight(0);
                 SceneLoader.LoadMap(catalog.Find(mapId) ?? catalog.Maps.FirstOrDefault(m => m is not null));

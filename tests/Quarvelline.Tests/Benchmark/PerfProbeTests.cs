@@ -69,4 +69,20 @@ public sealed class PerfProbeTests : IDisposable
         Assert.Equal("avg 0.0 fps over 0 s, worst 5 s window 0.0 fps", PerfProbe.Summary);
         Assert.Equal(batches, PerfProbe.LastBatches);
     }
+
+    [Fact]
+    public void Clearing_the_totals_starts_a_fresh_window()
+    {
+        PerfProbe.Active = true;
+        new GameObject("probe").AddComponent<PerfProbe>();
+        // A load hitch, then the totals are cleared (a benchmark's warm-up ends); the hitch must not reach the report.
+        host.RunFrame(1 / 60.0);
+        host.RunFrame(0.25);
+        host.RunFrame(1 / 60.0);
+        PerfProbe.ResetTotals();
+        for (var i = 0; i < 301; i++) host.RunFrame(1 / 60.0);
+        var line = Assert.Single(sink.Messages(LogLevel.Info), m => m.StartsWith("[Perf]"));
+        Assert.StartsWith("[Perf] fps 60.0 min 60.0", line);
+        Assert.Equal("avg 60.0 fps over 5 s, worst 5 s window 60.0 fps", PerfProbe.Summary);
+    }
 }
