@@ -145,19 +145,19 @@ public sealed class RaceMenu : Component
 
         var s = session!;
         Header(content, "Свободный полёт");
-        var free = BigButton(content, "Свободный полёт", () => Choose(() => s.StartFreeFlight(ChosenStart)));
+        var free = BigButton(content, "Свободный полёт", () => Choose(() => s.StartFreeFlight(ChosenStart)), out var freeLabel);
         firstSelectable = free;
-        refreshers.Add(() => SetLabel(free, Loc.F("Свободный полёт · старт {0}", StartName(ChosenStart))));
+        refreshers.Add(() => SetLabel(freeLabel, Loc.F("Свободный полёт · старт {0}", StartName(ChosenStart))));
 
         if (s.StartPoints.Count > 1)
         {
-            var next = BigButton(content, "", () =>
+            BigButton(content, "", () =>
             {
                 var count = s.StartPoints.Count;
                 if (count > 0) startIndex = (startIndex + 1) % count;
                 RunRefreshers();
-            });
-            refreshers.Add(() => SetLabel(next, "‹  Сменить точку старта  ›"));
+            }, out var nextLabel);
+            refreshers.Add(() => SetLabel(nextLabel, "‹  Сменить точку старта  ›"));
         }
 
         Header(content, "На время");
@@ -169,13 +169,13 @@ public sealed class RaceMenu : Component
         foreach (var track in s.Tracks)
         {
             var t = track;
-            var button = BigButton(content, "", () => Choose(() => s.StartTimeTrial(t)));
+            BigButton(content, "", () => Choose(() => s.StartTimeTrial(t)), out var label);
             refreshers.Add(() =>
             {
                 var gates = t.Gates.Count;
                 var record = RecordsStore.Get(t.Id, gates);
                 var best = record is not null ? Loc.F("рекорд {0}", RaceTimer.Format(record.BestTime)) : Loc.Tr("рекорда нет");
-                SetLabel(button, Loc.F("«{0}» · {1} гейтов · {2}", Loc.Tr(t.Title), gates, best));
+                SetLabel(label, Loc.F("«{0}» · {1} гейтов · {2}", Loc.Tr(t.Title), gates, best));
             });
         }
 
@@ -223,18 +223,15 @@ public sealed class RaceMenu : Component
         UiFactory.Layout(header, -1, 80, -1);
     }
 
-    private static Button BigButton(RectTransform parent, string label, Action action)
+    private static Button BigButton(RectTransform parent, string label, Action action, out Text text)
     {
-        var button = UiFactory.CreateButton("Item", parent, label, action, out var text);
+        var button = UiFactory.CreateButton("Item", parent, label, action, out text);
         text.Alignment = TextAnchor.MiddleLeft;
         UiFactory.Stretch(text.RectTransform, 30, 0, 0, 0);
         UiFactory.Layout(button, -1, 100, -1);
         return button;
     }
 
-    private static void SetLabel(Button button, string label)
-    {
-        var text = button.GameObject.GetComponentInChildren<Text>();
-        if (text is not null) text.Value = Loc.Tr(label);
-    }
+    // The label of a button: its text is looked up once, when the button is made (the menu is hidden while it refreshes).
+    private static void SetLabel(Text text, string label) => text.Value = Loc.Tr(label);
 }
