@@ -21,9 +21,7 @@ public class CrashEffectsBenchmarks
     public void Setup()
     {
         host = new GameHost();
-        GameBootstrap.Initialize();
-        MapCatalogs.RegisterScenes(host.Scenes);
-        host.Scenes.LoadScene(TrainingGround.SceneName);
+        MapCatalogs.StartScene(host, TrainingGround.SceneName);
         host.RunFrame(1 / 60.0);
         fx = GameObject.FindAnyObjectByType<CrashEffects>()!;
         Fill();

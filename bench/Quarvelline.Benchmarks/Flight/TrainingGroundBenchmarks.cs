@@ -17,9 +17,7 @@ public class TrainingGroundBenchmarks
     public void Setup()
     {
         host = new GameHost();
-        GameBootstrap.Initialize();
-        MapCatalogs.RegisterScenes(host.Scenes);
-        host.Scenes.LoadScene(TrainingGround.SceneName);
+        MapCatalogs.StartScene(host, TrainingGround.SceneName);
         drone = GameObject.FindAnyObjectByType<DroneController>()!;
         // Lift off and settle into a gentle forward flight so drag, the rate loop and the turn assist all work.
         for (var i = 0; i < 120; i++)

@@ -30,9 +30,7 @@ public class TimeTrialBenchmarks
         Directory.CreateDirectory(folder);
         RecordsStore.Directory = folder;
         host = new GameHost();
-        GameBootstrap.Initialize();
-        MapCatalogs.RegisterScenes(host.Scenes);
-        host.Scenes.LoadScene(TrainingGround.SceneName);
+        MapCatalogs.StartScene(host, TrainingGround.SceneName);
         host.RunFrame(1 / 60.0);
 
         drone = GameObject.FindAnyObjectByType<DroneController>()!;

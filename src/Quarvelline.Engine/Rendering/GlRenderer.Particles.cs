@@ -254,16 +254,7 @@ public sealed unsafe partial class GlRenderer
         g = new GpuParticles(this, ps) { Vao = gl.GenVertexArray(), Vbo = gl.GenBuffer(), Ebo = gl.GenBuffer() };
         particleBuffers.Add(g);
         ps.GpuHandle = g;
-        gl.BindVertexArray(g.Vao);
-        gl.BindBuffer(BufferTargetARB.ArrayBuffer, g.Vbo);
-        gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, g.Ebo);
-        var stride = (uint)sizeof(MeshVertex);
-        gl.EnableVertexAttribArray(0);
-        gl.VertexAttribPointer(0, 3, VertexAttribPointerType.Float, false, stride, (void*)0);
-        gl.EnableVertexAttribArray(1);
-        gl.VertexAttribPointer(1, 3, VertexAttribPointerType.Float, false, stride, (void*)12);
-        gl.EnableVertexAttribArray(2);
-        gl.VertexAttribPointer(2, 4, VertexAttribPointerType.UnsignedByte, true, stride, (void*)24);
+        BindMeshVertexLayout(g.Vao, g.Vbo, g.Ebo);
         return g;
     }
 

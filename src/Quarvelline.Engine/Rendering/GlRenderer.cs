@@ -424,16 +424,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
             };
             meshes.Add(g);
             mesh.GpuHandle = g;
-            gl.BindVertexArray(g.Vao);
-            gl.BindBuffer(BufferTargetARB.ArrayBuffer, g.Vbo);
-            gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, g.Ebo);
-            var stride = (uint)sizeof(MeshVertex);
-            gl.EnableVertexAttribArray(0);
-            gl.VertexAttribPointer(0, 3, VertexAttribPointerType.Float, false, stride, (void*)0);
-            gl.EnableVertexAttribArray(1);
-            gl.VertexAttribPointer(1, 3, VertexAttribPointerType.Float, false, stride, (void*)12);
-            gl.EnableVertexAttribArray(2);
-            gl.VertexAttribPointer(2, 4, VertexAttribPointerType.UnsignedByte, true, stride, (void*)24);
+            BindMeshVertexLayout(g.Vao, g.Vbo, g.Ebo);
         }
 
         var positions = mesh.Vertices;
@@ -917,5 +908,20 @@ public sealed unsafe partial class GlRenderer : EngineSystem
     {
         public uint Vao, Vbo, Ebo;
         public int IndexCount, VertexCount, Version;
+    }
+
+    /// <summary>Binds the buffers to the vertex array with the mesh vertex layout: position, normal, colour.</summary>
+    private void BindMeshVertexLayout(uint vao, uint vbo, uint ebo)
+    {
+        gl.BindVertexArray(vao);
+        gl.BindBuffer(BufferTargetARB.ArrayBuffer, vbo);
+        gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, ebo);
+        var stride = (uint)sizeof(MeshVertex);
+        gl.EnableVertexAttribArray(0);
+        gl.VertexAttribPointer(0, 3, VertexAttribPointerType.Float, false, stride, (void*)0);
+        gl.EnableVertexAttribArray(1);
+        gl.VertexAttribPointer(1, 3, VertexAttribPointerType.Float, false, stride, (void*)12);
+        gl.EnableVertexAttribArray(2);
+        gl.VertexAttribPointer(2, 4, VertexAttribPointerType.UnsignedByte, true, stride, (void*)24);
     }
 }

@@ -21,6 +21,17 @@ public static class MapCatalogs
         },
     };
 
+    /// <summary>
+    /// Starts a host on a scene without the start-up hooks (tests, benchmarks, tools): the frame pacing and physics
+    /// step of the game, every scene registered, the named scene loaded.
+    /// </summary>
+    public static void StartScene(GameHost host, string sceneName)
+    {
+        Quarvelline.Core.GameBootstrap.Initialize();
+        RegisterScenes(host.Scenes);
+        host.Scenes.LoadScene(sceneName);
+    }
+
     /// <summary>Registers the main menu and every map scene with the host's scene manager.</summary>
     public static void RegisterScenes(SceneManager scenes)
     {

@@ -17,9 +17,7 @@ public sealed class TrainingGroundEffectsTests : IDisposable
 
     public TrainingGroundEffectsTests()
     {
-        GameBootstrap.Initialize();
-        MapCatalogs.RegisterScenes(host.Scenes);
-        host.Scenes.LoadScene(TrainingGround.SceneName);
+        MapCatalogs.StartScene(host, TrainingGround.SceneName);
         host.RunFrame(1 / 60.0);
     }
 

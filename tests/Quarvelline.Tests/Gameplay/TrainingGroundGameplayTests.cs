@@ -16,9 +16,7 @@ public sealed class TrainingGroundGameplayTests : IDisposable
     public TrainingGroundGameplayTests()
     {
         RecordsStore.Directory = data.Path;
-        GameBootstrap.Initialize();
-        MapCatalogs.RegisterScenes(host.Scenes);
-        host.Scenes.LoadScene(TrainingGround.SceneName);
+        MapCatalogs.StartScene(host, TrainingGround.SceneName);
         host.RunFrame(1 / 60.0);
     }
 

@@ -15,9 +15,7 @@ public sealed class TrainingGroundTests : IDisposable
 
     public TrainingGroundTests()
     {
-        GameBootstrap.Initialize();
-        MapCatalogs.RegisterScenes(host.Scenes);
-        host.Scenes.LoadScene(TrainingGround.SceneName);
+        MapCatalogs.StartScene(host, TrainingGround.SceneName);
         host.RunFrame(1 / 60.0);
     }
 

@@ -70,9 +70,7 @@ public class OverlayOnScreenTests : LanguageFixture
         {
             UseLanguage(language);
             using var host = new SdlHost(new SdlHostOptions { Title = "overlay", Width = width, Height = height, Hidden = true, VideoDriver = WindowFactAttribute.Driver });
-            GameBootstrap.Initialize();
-            MapCatalogs.RegisterScenes(host.Scenes);
-            host.Scenes.LoadScene(TrainingGround.SceneName);
+            MapCatalogs.StartScene(host, TrainingGround.SceneName);
             var drone = GameObject.FindAnyObjectByType<DroneController>()!;
             var overlay = new GameObject("Hud").AddComponent<FlightTelemetryOverlay>();
             overlay.Target = drone.Transform;
