@@ -16,10 +16,8 @@ public sealed class TrainingGroundRaceTests : IDisposable
     public TrainingGroundRaceTests()
     {
         RecordsStore.Directory = data.Path;
-        GameBootstrap.Initialize();
         Loc.Apply(Language.Russian);
-        MapCatalogs.RegisterScenes(host.Scenes);
-        host.Scenes.LoadScene(TrainingGround.SceneName);
+        MapCatalogs.StartScene(host, TrainingGround.SceneName);
         host.RunFrame(1 / 60.0);
     }
 
