@@ -81,6 +81,7 @@ public sealed class RaceHud : Component
 
     protected override void OnEnable()
     {
+        Loc.Changed += ForgetShownTexts;
         if (subscribedTo is not null || !session.IsAlive()) return;
         subscribedTo = session!;
         subscribedTo.GatePassed += OnGatePassed;
@@ -91,6 +92,7 @@ public sealed class RaceHud : Component
 
     protected override void OnDisable()
     {
+        Loc.Changed -= ForgetShownTexts;
         if (subscribedTo is null) return;
         subscribedTo.GatePassed -= OnGatePassed;
         subscribedTo.PenaltyAdded -= OnPenalty;
@@ -101,6 +103,14 @@ public sealed class RaceHud : Component
 
     // A copy subscribes for itself when it is enabled.
     protected override void OnCloned(Component original) => subscribedTo = null;
+
+    // A new language: the formatted texts are written again at the next refresh.
+    private void ForgetShownTexts()
+    {
+        shownGate = shownGateCount = shownCountdown = shownDistance = int.MinValue;
+        shownBestSet = false;
+        shownElapsed = float.NaN;
+    }
 
     // ---- building ----
 

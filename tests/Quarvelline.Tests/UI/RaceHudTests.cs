@@ -141,6 +141,19 @@ public sealed class RaceHudTests : IDisposable
     }
 
     [Fact]
+    public void A_language_change_in_a_run_writes_the_lines_again()
+    {
+        SkipCountdown();
+        rig.Wait(0.06f);
+        Assert.Equal("Гейт 1/3", hud.GateText!.Value);
+        Loc.Apply(Language.English);
+        rig.Wait(0.06f);
+        Assert.Equal("Gate 1/3", hud.GateText.Value);
+        Assert.Equal("No record yet", hud.BestText!.Value);
+        Loc.Apply(Language.Russian);
+    }
+
+    [Fact]
     public void Crashes_and_holds_show_on_the_message_line()
     {
         SkipCountdown();
