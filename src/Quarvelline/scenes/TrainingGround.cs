@@ -104,6 +104,8 @@ public static class TrainingGround
         new GameObject("Ambience").AddComponent<Quarvelline.Audio.AmbientAudio>().Kind = Quarvelline.Audio.AmbientKind.Field;
         new GameObject("GameAudio").AddComponent<Quarvelline.Audio.GameAudio>();
         new GameObject("PauseMenu").AddComponent<PauseMenu>().catalog = MapCatalogs.Default;
+        new GameObject("RaceMenu").AddComponent<RaceMenu>();
+        new GameObject("RaceHud").AddComponent<RaceHud>();
         // The flight HUD finds the drone, router, camera rig, menus and graphics manager itself.
         new GameObject("FlightHud").AddComponent<FlightHud>();
     }
