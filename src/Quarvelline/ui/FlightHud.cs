@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using Quarvelline.CameraSystem;
 using Quarvelline.Controls;
 using Quarvelline.Core;
@@ -26,7 +25,6 @@ public sealed class FlightHud : Component
     public const float NoticeSeconds = 7f;
 
     /// <summary>The race menu is found by this type name and opened through its parameterless <c>Open</c>.</summary>
-    public const string RaceMenuTypeName = "Quarvelline.UI.RaceMenu";
 
     private const string Separator = "  ·  ";
 
@@ -34,7 +32,7 @@ public sealed class FlightHud : Component
     public InputRouter? router;
     public CameraRig? cameraRig;
     public PauseMenu? pauseMenu;
-    public Component? raceMenu;
+    public RaceMenu? raceMenu;
     public GraphicsManager? graphics;
 
     private Canvas? canvas;
@@ -48,8 +46,6 @@ public sealed class FlightHud : Component
     private float calibratedMessageUntil;
     private string notice = "";
     private float noticeUntil;
-
-    private Action? openRaceMenu;
     private Action<string>? noticeHandler;
     private GraphicsManager? subscribedTo;
 
@@ -79,9 +75,8 @@ public sealed class FlightHud : Component
         if (!router.IsAlive()) router = GameObject.FindAnyObjectByType<InputRouter>();
         if (!cameraRig.IsAlive()) cameraRig = GameObject.FindAnyObjectByType<CameraRig>();
         if (!pauseMenu.IsAlive()) pauseMenu = GameObject.FindAnyObjectByType<PauseMenu>();
-        if (!raceMenu.IsAlive()) raceMenu = FindRaceMenu();
+        if (!raceMenu.IsAlive()) raceMenu = GameObject.FindAnyObjectByType<RaceMenu>();
         if (!graphics.IsAlive()) graphics = GameObject.FindAnyObjectByType<GraphicsManager>();
-        openRaceMenu = OpenerOf(raceMenu);
         UiFactory.EnsureEventSystem();
         Build();
     }
@@ -105,19 +100,6 @@ public sealed class FlightHud : Component
     {
         notice = message ?? "";
         noticeUntil = Time.UnscaledTime + NoticeSeconds;
-    }
-
-    private static Component? FindRaceMenu()
-    {
-        foreach (var c in GameObject.FindObjectsByType<Component>())
-            if (c.GetType().FullName == RaceMenuTypeName) return c;
-        return null;
-    }
-
-    internal static Action? OpenerOf(Component? menu)
-    {
-        var open = menu?.GetType().GetMethod("Open", BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-        return open is not null && open.ReturnType == typeof(void) ? (Action)Delegate.CreateDelegate(typeof(Action), menu, open) : null;
     }
 
     private void Build()
@@ -157,7 +139,7 @@ public sealed class FlightHud : Component
 
     private void OpenRaceMenu()
     {
-        if (raceMenu.IsAlive()) openRaceMenu?.Invoke();
+        if (raceMenu.IsAlive()) raceMenu!.Open();
     }
 
     private void OpenPauseMenu()

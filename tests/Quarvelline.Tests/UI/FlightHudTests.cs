@@ -163,20 +163,15 @@ public sealed class FlightHudTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    private sealed class FakeMenu : Component
-    {
-        public int Opened;
-        public void Open() => Opened++;
-    }
-
     [Fact]
-    public void The_race_menu_is_opened_through_its_open_method()
+    public void The_race_button_opens_the_race_menu()
     {
-        var menu = new GameObject("Menu").AddComponent<FakeMenu>();
-        FlightHud.OpenerOf(menu)!();
-        Assert.Equal(1, menu.Opened);
-        Assert.Null(FlightHud.OpenerOf(rig.Drone));
-        Assert.Null(FlightHud.OpenerOf(null));
+        var menu = new GameObject("RaceMenu").AddComponent<RaceMenu>();
+        var hud = new GameObject("Hud").AddComponent<FlightHud>();
+        rig.Frame();
+        hud.GameObject.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == "RaceButton").OnClick.Invoke();
+        Assert.True(menu.IsOpen);
+        menu.Close();
     }
 
     [Fact]
