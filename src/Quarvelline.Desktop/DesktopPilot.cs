@@ -10,7 +10,7 @@ namespace Quarvelline.Desktop;
 /// Scripted runs: flies a fixed command when one is given (after the input router, so it wins), and ends a
 /// timed run with a screenshot.
 /// </summary>
-[UpdateOrder(100)]
+[UpdateOrder(1)]
 public sealed class DesktopPilot : Component
 {
     private RunOptions options = new();

@@ -17,6 +17,8 @@ namespace Quarvelline.UI;
 /// help for the active control scheme or a graphics notice. Everything runs on the unscaled clock, so it keeps
 /// refreshing while the game is paused.
 /// </summary>
+// After the input router, the menus and the session, so a refresh shows this frame's state.
+[UpdateOrder(20)]
 public sealed class FlightHud : Component
 {
     public const float RefreshInterval = 0.1f;
