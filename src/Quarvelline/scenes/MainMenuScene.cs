@@ -16,6 +16,7 @@ public static class MainMenuScene
         cam.Transform.Position = new Vector3(0, 2, -10);
         cam.AddComponent<Camera>();
         new GameObject("InputRouter").AddComponent<InputRouter>();
+        new GameObject("SettingsScreen").AddComponent<SettingsScreen>();
         var menu = new GameObject("MainMenu").AddComponent<MainMenu>();
         menu.catalog = MapCatalogs.Default;
     }

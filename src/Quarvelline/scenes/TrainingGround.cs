@@ -103,6 +103,7 @@ public static class TrainingGround
         Quarvelline.Graphics.SceneGraphics.Build();
         new GameObject("Ambience").AddComponent<Quarvelline.Audio.AmbientAudio>().Kind = Quarvelline.Audio.AmbientKind.Field;
         new GameObject("GameAudio").AddComponent<Quarvelline.Audio.GameAudio>();
+        new GameObject("SettingsScreen").AddComponent<SettingsScreen>();
         new GameObject("PauseMenu").AddComponent<PauseMenu>().catalog = MapCatalogs.Default;
         new GameObject("RaceMenu").AddComponent<RaceMenu>();
         new GameObject("RaceHud").AddComponent<RaceHud>();

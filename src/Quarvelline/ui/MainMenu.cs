@@ -21,6 +21,7 @@ public sealed class MainMenu : Component
 
     public MapCatalog? catalog;
     public InputRouter? router;
+    public SettingsScreen? settings;
 
     private readonly List<GameObject> mainItems = new();
     private GameObject? menuRoot;
@@ -49,6 +50,7 @@ public sealed class MainMenu : Component
     protected override void OnCreate()
     {
         if (!router.IsAlive()) router = GameObject.FindAnyObjectByType<InputRouter>();
+        if (!settings.IsAlive()) settings = GameObject.FindAnyObjectByType<SettingsScreen>();
         Time.TimeScale = 1f;
         UiModal.IsOpen = false;
         UiFactory.EnsureEventSystem();
@@ -93,6 +95,7 @@ public sealed class MainMenu : Component
     internal void OnBack()
     {
         if (Time.FrameCount <= ignoreBackUntilFrame) return;
+        if (settings is { IsOpen: true }) return;
         if (menuRoot is null || !menuRoot.ActiveInHierarchy || !showingTracks) return;
         ShowMain();
     }
@@ -286,8 +289,18 @@ public sealed class MainMenu : Component
         RefreshMap();
     }
 
-    // The settings screen is not part of the game yet: its item does nothing.
-    private void OpenSettings() { }
+    // The menu hides while the settings screen is open and is rebuilt when it closes, in case the language changed.
+    internal void OpenSettings()
+    {
+        if (settings is null) return;
+        menuRoot?.SetActive(false);
+        settings.Open(() =>
+        {
+            menuRoot?.SetActive(true);
+            ShowMain();
+            ignoreBackUntilFrame = Time.FrameCount;
+        });
+    }
 
     public static void Quit() => Application.Quit();
 }

@@ -19,6 +19,7 @@ public sealed class PauseMenu : Component
     public InputRouter? router;
     public GameSession? session;
     public MapCatalog? catalog;
+    public SettingsScreen? settings;
 
     private GameObject? root;
     private Text? subtitle;
@@ -35,6 +36,7 @@ public sealed class PauseMenu : Component
     {
         if (!router.IsAlive()) router = GameObject.FindAnyObjectByType<InputRouter>();
         if (!session.IsAlive()) session = GameObject.FindAnyObjectByType<GameSession>();
+        if (!settings.IsAlive()) settings = GameObject.FindAnyObjectByType<SettingsScreen>();
     }
 
     protected override void OnEnable()
@@ -173,8 +175,18 @@ public sealed class PauseMenu : Component
         SceneLoader.LoadMap(map);
     }
 
-    // The settings screen is not part of the game yet: its item does nothing.
-    private void OpenSettings() { }
+    // The settings screen covers the menu; the menu keeps the pause, the modal flag and the router's suspension.
+    internal void OpenSettings()
+    {
+        if (settings is null || root is null) return;
+        root.SetActive(false);
+        settings.Open(() =>
+        {
+            root?.SetActive(true);
+            ignoreBackUntilFrame = Time.FrameCount;
+            SelectFirst();
+        });
+    }
 
     private void Item(string label, Action action)
     {
