@@ -18,6 +18,7 @@ public sealed class DesktopPilot : Component
     private double elapsed;
     private bool screenshotRequested;
     private bool crashed;
+    private bool settingsOpened;
 
     public static void Attach(RunOptions options)
     {
@@ -42,7 +43,33 @@ public sealed class DesktopPilot : Component
             crashed = true;
             drone.Crash();
         }
+        if (options.SettingsAt is { } settingsAt && elapsed >= settingsAt && !settingsOpened)
+        {
+            settingsOpened = true;
+            OpenSettingsFromMenu();
+        }
         if (options.Seconds > 0) TimedRun();
+    }
+
+    // Goes the player's way: in a map the pause menu opens first, then its Settings item is pressed.
+    private static void OpenSettingsFromMenu()
+    {
+        GameObject? menu = null;
+        var pause = GameObject.FindAnyObjectByType<Quarvelline.UI.PauseMenu>();
+        if (pause is not null)
+        {
+            pause.Open();
+            menu = pause.GameObject;
+        }
+        menu ??= GameObject.FindAnyObjectByType<Quarvelline.UI.MainMenu>()?.GameObject;
+        if (menu is null) return;
+        var label = Quarvelline.Core.Loc.Tr("Настройки");
+        foreach (var button in menu.GetComponentsInChildren<Quarvelline.Engine.UI.Button>())
+        {
+            if (button.GameObject.GetComponentInChildren<Quarvelline.Engine.UI.Text>()?.Value != label) continue;
+            button.Press();
+            return;
+        }
     }
 
     private void TimedRun()

@@ -91,6 +91,9 @@ public sealed record RunOptions
     /// <summary>Starts the training ground as a tutorial launch, with the tutorial panel.</summary>
     public bool Tutorial { get; init; }
 
+    /// <summary>Opens the settings screen through the menu's Settings item after this many seconds.</summary>
+    public double? SettingsAt { get; init; }
+
     /// <summary>A fixed stick command (throttle, yaw, pitch, roll) instead of the player's devices.</summary>
     public (float Throttle, float Yaw, float Pitch, float Roll)? Command { get; init; }
 
@@ -118,6 +121,8 @@ public sealed record RunOptions
                     o = o with { VirtualPadTrigger = float.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
                 case "--crash-at" when next is not null:
                     o = o with { CrashAt = double.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
+                case "--settings-at" when next is not null:
+                    o = o with { SettingsAt = double.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
                 case "--tutorial":
                     o = o with { Tutorial = true }; break;
                 case "--command" when next is not null:
