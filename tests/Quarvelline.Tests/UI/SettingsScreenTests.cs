@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quarvelline.Core;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Input;
@@ -247,6 +248,36 @@ public sealed class SettingsScreenTests : IDisposable
         screen.Open(null);
         Assert.Equal("не подключено", screen.JoystickInfo!.Value);
         Assert.False(screen.WizardButton!.Interactable);
+    }
+
+    [Fact]
+    public void A_row_selected_below_the_view_scrolls_into_it_with_a_margin_and_a_visible_one_moves_nothing()
+    {
+        UiFactory.EnsureEventSystem();
+        screen.Open(null);
+        rig.Frame();
+        var content = screen.Content!;
+        var row = Row("Вибрация при краше").GameObject.GetComponentInChildren<Toggle>()!.GameObject;
+        EventSystem.Current!.SetSelectedGameObject(row);
+        rig.Frame();
+        Assert.True(content.AnchoredPosition.Y > 0f);
+        rig.Frame();
+
+        Span<Vector2> item = stackalloc Vector2[4];
+        Span<Vector2> view = stackalloc Vector2[4];
+        row.GetComponent<RectTransform>()!.GetWorldCorners(item);
+        screen.Viewport!.GetWorldCorners(view);
+        Assert.Equal(view[0].Y + SettingsScreen.ScrollMargin, item[0].Y, 1);
+
+        var before = content.AnchoredPosition;
+        EventSystem.Current!.SetSelectedGameObject(Row("Expo стиков").GameObject.GetComponentInChildren<Slider>()!.GameObject);
+        rig.Frame();
+        Assert.Equal(before, content.AnchoredPosition);
+
+        // Every opening starts at the top again.
+        screen.Close();
+        screen.Open(null);
+        Assert.Equal(Vector2.Zero, content.AnchoredPosition);
     }
 
     [Fact]
