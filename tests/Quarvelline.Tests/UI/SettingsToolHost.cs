@@ -11,13 +11,14 @@ namespace Quarvelline.Tests.UI;
 /// <summary>A bare settings screen around the rebind rows and the wizard: a canvas, a panel and a scroll list.</summary>
 public sealed class SettingsToolHost : ISettingsScreenHost, IDisposable
 {
-    public SettingsToolHost(Action<Engine.Input.InputSystem>? devices = null, bool eventSystem = true)
+    public SettingsToolHost(Action<Engine.Input.InputSystem>? devices = null, bool eventSystem = true, Language language = Language.Russian)
     {
-        Loc.Apply(Language.Russian);
+        Loc.Apply(language);
         Rig = new RouterRig(devices, drone: false);
         if (eventSystem) UiFactory.EnsureEventSystem();
         var canvas = UiFactory.CreateCanvas("SettingsCanvas", 20, true);
         Panel = UiFactory.CreateImage("Panel", UiFactory.SafeRoot(canvas), new Color(0.1f, 0.11f, 0.13f, 1f)).RectTransform;
+        UiFactory.Stretch(Panel, 120, 120, 30, 30);
         Content = UiFactory.CreateScrollList(Panel, out _, out _);
         WizardButton = UiFactory.CreateButton("Button", Content, "Настроить оси", null, out _);
         Rebinding = new ButtonRebinding(this);
