@@ -173,7 +173,12 @@ public sealed class AxisWizard
         if (now >= nextValuesRefresh)
         {
             nextValuesRefresh = now + ValuesRefreshInterval;
-            if (wizardValues is not null) wizardValues.Value = AxesReadout();
+            if (wizardValues is not null)
+            {
+                WriteReadout();
+                // Sticks at rest give the same line: keep the text instead of making a new one.
+                if (!readout.Equals(wizardValues.Value.AsSpan())) wizardValues.Value = readout.ToString();
+            }
         }
     }
 
@@ -215,15 +220,22 @@ public sealed class AxisWizard
     /// <summary>Every candidate axis with its latest value: "x +0.00    y -0.52".</summary>
     public string AxesReadout()
     {
+        WriteReadout();
+        return readout.ToString();
+    }
+
+    private void WriteReadout()
+    {
         readout.Clear();
+        Span<char> number = stackalloc char[32];
         var n = Math.Min(samples.Length, wizardAxes.Count);
         for (var i = 0; i < n; i++)
         {
             if (i > 0) readout.Append("    ");
             readout.Append(wizardAxes[i].Name).Append(' ');
-            readout.Append(samples[i].ToString("+0.00;-0.00", CultureInfo.InvariantCulture));
+            if (samples[i].TryFormat(number, out var written, "+0.00;-0.00", CultureInfo.InvariantCulture))
+                readout.Append(number[..written]);
         }
-        return readout.ToString();
     }
 
     /// <summary>Writes the device name and the four new axis bindings, saves them and closes the wizard.</summary>

@@ -12,6 +12,7 @@ public sealed class ButtonRebindingTests : IDisposable
     private readonly SettingsToolHost host;
     private Gamepad pad = null!;
     private Keyboard keyboard = null!;
+    private Joystick rc = null!;
     private readonly Button row;
     private readonly Text label;
 
@@ -21,6 +22,7 @@ public sealed class ButtonRebindingTests : IDisposable
         {
             keyboard = input.AddDevice(new Keyboard());
             pad = input.AddDevice(new Gamepad());
+            rc = input.AddDevice(new Joystick("RC", 6, 8));
         });
         row = host.Rebinding.AddRebind("Респаун", Actions.Respawn)!;
         label = row.GameObject.GetComponentInChildren<Text>()!;
@@ -39,8 +41,10 @@ public sealed class ButtonRebindingTests : IDisposable
         set(false);
     }
 
-    [Fact]
-    public void The_row_shows_the_binding_and_a_gamepad_press_becomes_its_override_and_is_saved()
+    [Theory]
+    [InlineData(false, "<Gamepad>/buttonSouth", "A")]
+    [InlineData(true, "<Joystick>/button3", "Button 3")]
+    public void The_row_shows_the_binding_and_a_controller_press_becomes_its_override_and_is_saved(bool joystick, string path, string name)
     {
         Assert.Equal("Y", label.Value);
         Assert.Equal("Row_Респаун", row.Transform.Parent!.Parent!.GameObject.Name);
@@ -57,15 +61,16 @@ public sealed class ButtonRebindingTests : IDisposable
         host.Frame(30);
         Assert.True(host.Rebinding.IsRebinding);
 
-        Tap(d => pad.SetButton(GamepadButton.South, d));
+        if (joystick) Tap(d => rc.SetButton(2, d));
+        else Tap(d => pad.SetButton(GamepadButton.South, d));
         Assert.True(host.Rebinding.IsRebinding); // waits for a better match
         host.Frame(7);
         Assert.False(host.Rebinding.IsRebinding);
-        Assert.Equal("<Gamepad>/buttonSouth", Actions.Respawn.Bindings[0].OverridePath);
-        Assert.Equal("A", label.Value);
+        Assert.Equal(path, Actions.Respawn.Bindings[0].OverridePath);
+        Assert.Equal(name, label.Value);
         Assert.True(Actions.Respawn.Enabled);
         Assert.True(UiInputOn);
-        Assert.Contains("buttonSouth", File.ReadAllText(host.SettingsFile));
+        Assert.Contains(path[^7..], File.ReadAllText(host.SettingsFile));
         Assert.Equal(host.S.BindingOverrides, Actions.SaveOverrides());
     }
 
