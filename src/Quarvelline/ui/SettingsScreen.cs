@@ -16,10 +16,8 @@ namespace Quarvelline.UI;
 /// only refreshed and shown. It edits the router's live settings in place, applies every change at once and saves
 /// when it closes.
 /// </summary>
-public sealed partial class SettingsScreen : Component
+public sealed partial class SettingsScreen : Component, ISettingsScreenHost
 {
-    public enum WizardStep { Closed = 0, Center = 1, Throttle = 2, Yaw = 3, Pitch = 4, Roll = 5, Range = 6 }
-
     public const float RowHeight = 84f;
     public const float ScrollMargin = 30f;
 
@@ -28,6 +26,8 @@ public sealed partial class SettingsScreen : Component
 
     private readonly List<Action> refreshers = new();
     private readonly JoystickCalibration calibration = new();
+    private readonly ButtonRebinding rebinder;
+    private readonly AxisWizard wizard;
     private GameObject? root;
     private RectTransform? panel;
     private RectTransform? content;
@@ -39,9 +39,14 @@ public sealed partial class SettingsScreen : Component
     private Text? wizardButtonLabel;
     private int openedFrame = -1;
     private float timeScaleBeforeOpen = 1f;
-    private WizardStep wizardStep = WizardStep.Closed;
     private Action? onClosed;
     private List<int>? fpsValues;
+
+    public SettingsScreen()
+    {
+        rebinder = new ButtonRebinding(this);
+        wizard = new AxisWizard(this, calibration);
+    }
 
     public bool IsOpen { get; private set; }
 
@@ -116,10 +121,11 @@ public sealed partial class SettingsScreen : Component
         }
     }
 
-    /// <summary>Cancels a running button rebind; nothing runs one yet.</summary>
-    public void CancelRebind() { }
+    /// <summary>Cancels a running button rebind; its finishing steps still run.</summary>
+    public void CancelRebind() => rebinder.CancelRebind();
 
-    private bool IsRebinding => false;
+    internal ButtonRebinding Rebinding => rebinder;
+    internal AxisWizard Wizard => wizard;
 
     private void Show()
     {
@@ -137,10 +143,10 @@ public sealed partial class SettingsScreen : Component
     protected override void OnUpdate()
     {
         if (!IsOpen) return;
-        if (wizardStep != WizardStep.Closed) TickWizard();
-        if (Time.FrameCount != openedFrame && !IsRebinding && BackPressed())
+        if (wizard.IsOpen) wizard.TickWizard();
+        if (Time.FrameCount != openedFrame && !rebinder.IsRebinding && BackPressed())
         {
-            if (wizardStep != WizardStep.Closed) CloseWizard();
+            if (wizard.IsOpen) CloseWizard();
             else Close();
         }
         KeepSelectionVisible();
@@ -154,12 +160,9 @@ public sealed partial class SettingsScreen : Component
         return pad is not null && pad.WentDown(GamepadButton.East);
     }
 
-    // The axis wizard is hosted here but built separately; without it these do nothing.
-    private void TickWizard() { }
+    private void CloseWizard() => wizard.CloseWizard();
 
-    private void CloseWizard() => wizardStep = WizardStep.Closed;
-
-    private void OpenWizard() { }
+    private void OpenWizard() => wizard.OpenWizard();
 
     private void Build()
     {
@@ -201,6 +204,7 @@ public sealed partial class SettingsScreen : Component
         BuildTiltSection();
         BuildGamepadSection();
         BuildJoystickSection();
+        wizard.BuildWizard(panel);
         root.SetActive(false);
     }
 
@@ -258,7 +262,7 @@ public sealed partial class SettingsScreen : Component
 
     // ---- row kinds ----
 
-    private void Remember(Selectable selectable) => firstSelectable ??= selectable;
+    public void Remember(Selectable selectable) => firstSelectable ??= selectable;
 
     private void AddHeader(string text)
     {

@@ -102,8 +102,9 @@ public sealed partial class SettingsScreen
         AddToggle("Инверсия тангажа", () => S.Gamepad.InvertPitch, v => S.Gamepad.InvertPitch = v);
         AddToggle("Вибрация при краше", () => S.Gamepad.Rumble, v => S.Gamepad.Rumble = v);
         AddHeader("Кнопки (нажмите, затем кнопку на геймпаде или пульте)");
-        // The rebind rows of the action set's rebindable list go here once button rebinding is part of the screen.
-        AddButton("", "Сбросить кнопки", ResetButtons);
+        if (router is not null)
+            foreach (var (action, label) in router.Actions.Rebindable) rebinder.AddRebind(label, action);
+        AddButton("", "Сбросить кнопки", rebinder.ResetButtons);
     }
 
     private void BuildJoystickSection()
@@ -134,14 +135,6 @@ public sealed partial class SettingsScreen
     {
         if (G.Preset == GraphicsPreset.Custom) return;
         G.Preset = GraphicsPreset.Custom;
-        Refresh();
-    }
-
-    private void ResetButtons()
-    {
-        if (router is null) return;
-        router.Actions.ResetOverrides();
-        router.SaveSettings();
         Refresh();
     }
 }

@@ -109,11 +109,11 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_list_holds_every_row_and_header_except_the_rebind_rows()
+    public void The_list_holds_every_row_and_header_in_order()
     {
         screen.Open(null);
         var children = screen.Content!.Transform.Children.ToList();
-        Assert.Equal(63, children.Count);
+        Assert.Equal(70, children.Count);
         Assert.Equal(8, children.Count(c => c.GameObject.Name == "Header"));
         Assert.Equal("Row_Язык / Language", children[0].GameObject.Name);
         Assert.Same(Cycle("Язык / Language"), screen.FirstSelectable);
