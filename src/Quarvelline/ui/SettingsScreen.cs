@@ -40,6 +40,7 @@ public sealed partial class SettingsScreen : Component, ISettingsScreenHost
     private int openedFrame = -1;
     private float timeScaleBeforeOpen = 1f;
     private Action? onClosed;
+    private bool rebindingLastFrame;
     private List<int>? fpsValues;
 
     public SettingsScreen()
@@ -144,13 +145,16 @@ public sealed partial class SettingsScreen : Component, ISettingsScreenHost
     {
         if (!IsOpen) return;
         if (wizard.IsOpen) wizard.TickWizard();
-        if (Time.FrameCount != openedFrame && !rebinder.IsRebinding && BackPressed())
+        // The key that cancels a waiting rebind is the Back key too: the frame in which a rebind ends ignores Back.
+        if (Time.FrameCount != openedFrame && !rebinder.IsRebinding && !rebindingLastFrame && BackPressed())
         {
             if (wizard.IsOpen) CloseWizard();
             else Close();
         }
         KeepSelectionVisible();
     }
+
+    protected override void OnLateUpdate() => rebindingLastFrame = rebinder.IsRebinding;
 
     private bool BackPressed()
     {

@@ -109,6 +109,43 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void Back_closes_the_wizard_first_and_is_ignored_while_a_rebind_waits()
+    {
+        var keyboard = new Keyboard();
+        InputSystem.Current!.AddDevice(keyboard);
+        InputSystem.Current!.AddDevice(new Joystick("RC", 6, 4));
+        screen.Open(null);
+        rig.Frame();
+        Assert.True(screen.WizardButton!.Interactable);
+        Assert.Contains("RC — ", screen.JoystickInfo!.Value);
+
+        void Back()
+        {
+            keyboard.SetKey(Key.Escape, true);
+            rig.Frame();
+            keyboard.SetKey(Key.Escape, false);
+            rig.Frame();
+        }
+
+        screen.WizardButton.Press();
+        Assert.True(screen.Wizard.IsOpen);
+        Back();
+        Assert.False(screen.Wizard.IsOpen);
+        Assert.True(screen.IsOpen);
+
+        var rebind = Row("Респаун").GameObject.GetComponentInChildren<Button>()!;
+        rebind.Press();
+        Assert.True(screen.Rebinding.IsRebinding);
+        rig.Frame();
+        // Escape cancels the waiting rebind and must not close the screen as well.
+        Back();
+        Assert.False(screen.Rebinding.IsRebinding);
+        Assert.True(screen.IsOpen);
+        Back();
+        Assert.False(screen.IsOpen);
+    }
+
+    [Fact]
     public void The_list_holds_every_row_and_header_in_order()
     {
         screen.Open(null);
