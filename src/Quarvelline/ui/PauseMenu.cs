@@ -26,7 +26,7 @@ public sealed class PauseMenu : Component
     private RectTransform? content;
     private Selectable? firstSelectable;
     private int ignoreBackUntilFrame;
-    private float timeScaleBeforeOpen = 1f;
+    private readonly ModalPause pause = new();
 
     public bool IsOpen { get; private set; }
 
@@ -61,11 +61,8 @@ public sealed class PauseMenu : Component
         if (IsOpen || UiModal.IsOpen || SceneLoader.IsLoading) return;
         if (root is null) Build();
         IsOpen = true;
-        UiModal.IsOpen = true;
         ignoreBackUntilFrame = Time.FrameCount;
-        timeScaleBeforeOpen = Time.TimeScale;
-        Time.TimeScale = 0f;
-        router?.SetSuspended(true);
+        pause.Begin(router);
         Populate();
         root!.SetActive(true);
         SelectFirst();
@@ -75,11 +72,9 @@ public sealed class PauseMenu : Component
     {
         if (!IsOpen) return;
         IsOpen = false;
-        UiModal.IsOpen = false;
         root?.SetActive(false);
         EventSystem.Current?.SetSelectedGameObject(null);
-        Time.TimeScale = timeScaleBeforeOpen;
-        router?.SetSuspended(false);
+        pause.End(router);
     }
 
     private void Resume(Action action)

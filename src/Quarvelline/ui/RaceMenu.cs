@@ -27,7 +27,7 @@ public sealed class RaceMenu : Component
     private Selectable? firstSelectable;
     private int startIndex;
     private int openedFrame;
-    private float timeScaleBeforeOpen = 1f;
+    private readonly ModalPause pause = new();
 
     public bool IsOpen { get; private set; }
 
@@ -71,11 +71,8 @@ public sealed class RaceMenu : Component
         if (IsOpen || !session.IsAlive() || UiModal.IsOpen) return;
         if (root is null) Build();
         IsOpen = true;
-        UiModal.IsOpen = true;
         openedFrame = Time.FrameCount;
-        timeScaleBeforeOpen = Time.TimeScale;
-        Time.TimeScale = 0f;
-        router?.SetSuspended(true);
+        pause.Begin(router);
 
         var current = IndexOf(session!.FreeFlightStart);
         if (current >= 0) startIndex = current;
@@ -92,11 +89,9 @@ public sealed class RaceMenu : Component
     {
         if (!IsOpen) return;
         IsOpen = false;
-        UiModal.IsOpen = false;
         root?.SetActive(false);
         EventSystem.Current?.SetSelectedGameObject(null);
-        Time.TimeScale = timeScaleBeforeOpen;
-        router?.SetSuspended(false);
+        pause.End(router);
     }
 
     private void Choose(Action action)

@@ -38,7 +38,7 @@ public sealed partial class SettingsScreen : Component, ISettingsScreenHost
     private Button? wizardButton;
     private Text? wizardButtonLabel;
     private int openedFrame = -1;
-    private float timeScaleBeforeOpen = 1f;
+    private readonly ModalPause pause = new();
     private Action? onClosed;
     private bool rebindingLastFrame;
     private List<int>? fpsValues;
@@ -90,10 +90,7 @@ public sealed partial class SettingsScreen : Component, ISettingsScreenHost
     {
         if (IsOpen || router is null || UiModal.IsOpen) return;
         onClosed = null;
-        UiModal.IsOpen = true;
-        timeScaleBeforeOpen = Time.TimeScale;
-        Time.TimeScale = 0f;
-        router.SetSuspended(true);
+        pause.Begin(router);
         Show();
     }
 
@@ -116,9 +113,7 @@ public sealed partial class SettingsScreen : Component, ISettingsScreenHost
         }
         else
         {
-            UiModal.IsOpen = false;
-            Time.TimeScale = timeScaleBeforeOpen;
-            router?.SetSuspended(false);
+            pause.End(router);
         }
     }
 
