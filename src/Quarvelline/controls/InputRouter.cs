@@ -313,6 +313,16 @@ public sealed class InputRouter : Component
         SettingsStore.Save();
     }
 
+    /// <summary>The current gamepad's east face button went down this frame (the menus' back button).</summary>
+    public static bool GamepadBackPressed()
+    {
+        var pad = InputSystem.Current?.Gamepad;
+        return pad is not null && pad.WentDown(GamepadButton.East);
+    }
+
+    /// <summary>Back, one level: the pause action or the gamepad's east button, pressed this frame.</summary>
+    public bool BackPressed() => actions.Pause.WasPressedThisFrame() || GamepadBackPressed();
+
     public void Respawn()
     {
         if (RespawnRequested is not null) RespawnRequested.Invoke();

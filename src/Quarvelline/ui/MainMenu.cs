@@ -88,8 +88,7 @@ public sealed class MainMenu : Component
 
     protected override void OnUpdate()
     {
-        var pad = InputSystem.Current?.Gamepad;
-        if (pad is not null && pad.WentDown(GamepadButton.East)) OnBack();
+        if (InputRouter.GamepadBackPressed()) OnBack();
     }
 
     internal void OnBack()

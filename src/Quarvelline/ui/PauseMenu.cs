@@ -52,8 +52,7 @@ public sealed class PauseMenu : Component
     protected override void OnUpdate()
     {
         if (!IsOpen || root is null || !root.ActiveSelf || Time.FrameCount <= ignoreBackUntilFrame || router is null) return;
-        var pad = InputSystem.Current?.Gamepad;
-        if (router.Actions.Pause.WasPressedThisFrame() || (pad is not null && pad.WentDown(GamepadButton.East))) Close();
+        if (router.BackPressed()) Close();
     }
 
     public void Open()

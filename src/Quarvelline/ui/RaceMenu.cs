@@ -59,11 +59,7 @@ public sealed class RaceMenu : Component
     protected override void OnUpdate()
     {
         if (!IsOpen || Time.FrameCount == openedFrame || router is null) return;
-        var pad = InputSystem.Current?.Gamepad;
-        var actions = router.Actions;
-        if (actions.RaceMenu.WasPressedThisFrame() || actions.Pause.WasPressedThisFrame()
-            || (pad is not null && pad.WentDown(GamepadButton.East)))
-            Close();
+        if (router.Actions.RaceMenu.WasPressedThisFrame() || router.BackPressed()) Close();
     }
 
     public void Open()

@@ -151,13 +151,7 @@ public sealed partial class SettingsScreen : Component, ISettingsScreenHost
 
     protected override void OnLateUpdate() => rebindingLastFrame = rebinder.IsRebinding;
 
-    private bool BackPressed()
-    {
-        if (router is null) return false;
-        if (router.Actions.Pause.WasPressedThisFrame()) return true;
-        var pad = InputSystem.Current?.Gamepad;
-        return pad is not null && pad.WentDown(GamepadButton.East);
-    }
+    private bool BackPressed() => router is not null && router.BackPressed();
 
     private void CloseWizard() => wizard.CloseWizard();
 
