@@ -1,5 +1,6 @@
 using Quarvelline.Core;
 using Quarvelline.Engine;
+using Quarvelline.Engine.Input;
 using Quarvelline.Engine.UI;
 using Quarvelline.Maps;
 using Quarvelline.Tests.Gameplay;
@@ -80,10 +81,17 @@ public sealed class PauseMenuTests : IDisposable
     [Fact]
     public void The_press_that_opens_does_not_close_but_the_next_one_does()
     {
-        menu.Open();
+        var keyboard = new Keyboard();
+        InputSystem.Current!.AddDevice(keyboard);
+        keyboard.SetKey(Key.Escape, true);
         rig.Frame();
         Assert.True(menu.IsOpen);
-        menu.Close();
-        Assert.False(menu.IsOpen);
+        keyboard.SetKey(Key.Escape, false);
+        rig.Frame();
+        Assert.True(menu.IsOpen);
+        keyboard.SetKey(Key.Escape, true);
+        rig.Frame();
+        Assert.False(menu.IsOpen || UiModal.IsOpen);
+        Assert.Equal(1f, Time.TimeScale);
     }
 }
