@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Quarvelline.Scenes.Kit;
+
+/// <summary>
+/// Lays a track along a line of gates: each gate faces along the straight line from the one before it (gate 0
+/// along the line from the start), so a pilot flying gate to gate enters every gate from its back, square on.
+/// Also tells how far a point lies from a track's lines, so a map can keep its scenery off them.
+/// </summary>
+public static class TrackCourse
+{
+    /// <summary>
+    /// A track from <paramref name="start"/> (where the drone stands, facing gate 0) through the gates in flying
+    /// order; the gates' own headings are replaced by the heading of the line that reaches them.
+    /// </summary>
+    public static TrackPlan Along(string id, string title, Vector3 start, params GatePlan[] gates)
+    {
+        var faced = new GatePlan[gates.Length];
+        var from = start;
+        for (var i = 0; i < gates.Length; i++)
+        {
+            faced[i] = gates[i] with { Yaw = Heading(from, gates[i].Center) };
+            from = faced[i].Center;
+        }
+        var startYaw = faced.Length > 0 ? faced[0].Yaw : 0f;
+        return new TrackPlan(id, title, new SpawnPlan(start, startYaw), faced);
+    }
+
+    /// <summary>A gate standing on <paramref name="foot"/>, its opening's lower edge <paramref name="bottom"/> m above it.</summary>
+    public static GatePlan Gate(Vector3 foot, float bottom = 1.31f) => new(foot, 0f) { Bottom = bottom };
+
+    /// <summary>The heading, in degrees about the vertical, of the horizontal line from one point to another.</summary>
+    public static float Heading(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * 180f / MathF.PI;
+
+    /// <summary>
+    /// The horizontal distance from (x, z) to the nearest of the tracks' straight lines (start to gate 0, then gate
+    /// to gate).
+    /// </summary>
+    public static float DistanceToLines(IEnumerable<TrackPlan> tracks, float x, float z)
+    {
+        var best = float.PositiveInfinity;
+        var p = new Vector2(x, z);
+        foreach (var track in tracks)
+        {
+            var a = Flat(track.Start.Position);
+            foreach (var gate in track.Gates)
+            {
+                var b = Flat(gate.Center);
+                best = MathF.Min(best, DistanceToSegment(p, a, b));
+                a = b;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The distance from a point to the segment from a to b.</summary>
+    public static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var len2 = ab.LengthSquared();
+        var t = len2 > 1e-8f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+}
