@@ -6,6 +6,7 @@ using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Platform;
 using Quarvelline.Engine.Storage;
 using Quarvelline.Scenes;
+using Quarvelline.Scenes.Maps;
 
 namespace Quarvelline.Desktop;
 
