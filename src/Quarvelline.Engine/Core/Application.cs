@@ -2,8 +2,6 @@ using System.Globalization;
 
 namespace Quarvelline.Engine;
 
-public enum SystemLanguage { Unknown = 0, Russian, English, Other, Ukrainian, Belarusian }
-
 /// <summary>Process-wide facts and switches of the running program.</summary>
 public static class Application
 {
@@ -71,15 +69,4 @@ public static class Application
         if (name.StartsWith("be", StringComparison.OrdinalIgnoreCase)) return SystemLanguage.Belarusian;
         return SystemLanguage.Other;
     }
-}
-
-[Flags]
-public enum ScreenOrientations
-{
-    None = 0,
-    Portrait = 1,
-    PortraitUpsideDown = 2,
-    LandscapeLeft = 4,
-    LandscapeRight = 8,
-    All = 15,
 }

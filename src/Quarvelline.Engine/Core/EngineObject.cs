@@ -16,33 +16,3 @@ public abstract class EngineObject
 
     public override string ToString() => $"{Name} ({GetType().Name})";
 }
-
-public static class EngineObjectExtensions
-{
-    /// <summary>False for null and for destroyed objects.</summary>
-    public static bool IsAlive(this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
-}
-
-/// <summary>Components with a lower order run first in every phase of a frame; equal orders run in creation order.</summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = true)]
-public sealed class UpdateOrderAttribute : Attribute
-{
-    public UpdateOrderAttribute(int order) => Order = order;
-    public int Order { get; }
-}
-
-public enum StartupStage
-{
-    /// <summary>Before anything else: static state is put back to its initial values.</summary>
-    Earliest = 0,
-    /// <summary>Just before the first scene loads.</summary>
-    BeforeFirstScene = 1,
-}
-
-/// <summary>Marks a static parameterless method that the host calls once per start of the program.</summary>
-[AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]
-public sealed class StartupHookAttribute : Attribute
-{
-    public StartupHookAttribute(StartupStage stage) => Stage = stage;
-    public StartupStage Stage { get; }
-}
