@@ -1,5 +1,4 @@
 using System.Globalization;
-using Quarvelline.Core;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Input;
 using Quarvelline.Engine.Logging;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quarvelline.Engine.Platform;
 using Quarvelline.Engine.Rendering;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Rendering;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quarvelline.Controls;
 using Quarvelline.Core;
 using Quarvelline.Drone;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quarvelline.Controls;
 using Quarvelline.Core;
 using Quarvelline.Drone;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Platform;
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Quarvelline.Engine;
 
 namespace Quarvelline.Engine.Tests.Core;

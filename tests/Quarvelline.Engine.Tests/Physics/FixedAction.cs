@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quarvelline.Engine.Physics;
 
 namespace Quarvelline.Engine.Tests.Physics;

@@ -1,5 +1,4 @@
 using Quarvelline.Core;
-using Quarvelline.Engine;
 using Quarvelline.Graphics;
 using Quarvelline.Tests.Core;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quarvelline.Core;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Physics;
