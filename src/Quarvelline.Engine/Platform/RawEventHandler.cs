@@ -1,7 +1,4 @@
-using Quarvelline.Engine.Logging;
-using Quarvelline.Engine.Rendering;
 using SDL;
-using static SDL.SDL3;
 
 namespace Quarvelline.Engine.Platform;
 

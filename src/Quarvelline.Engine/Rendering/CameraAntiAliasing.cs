@@ -1,5 +1,3 @@
-using Quarvelline.Engine.Maths;
-
 namespace Quarvelline.Engine.Rendering;
 
 public enum CameraAntiAliasing

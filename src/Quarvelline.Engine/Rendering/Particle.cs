@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quarvelline.Engine.Physics;
 
 namespace Quarvelline.Engine.Rendering;
 

@@ -1,6 +1,3 @@
-using Quarvelline.Engine.Maths;
-using Quarvelline.Engine.Physics;
-
 namespace Quarvelline.Engine.Rendering;
 
 public enum ParticleRenderMode

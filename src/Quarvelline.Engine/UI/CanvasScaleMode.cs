@@ -1,6 +1,3 @@
-using Quarvelline.Engine.Platform;
-using Quarvelline.Engine.Rendering;
-
 namespace Quarvelline.Engine.UI;
 
 public enum CanvasScaleMode

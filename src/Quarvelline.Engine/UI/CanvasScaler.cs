@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quarvelline.Engine.Rendering;
 
 namespace Quarvelline.Engine.UI;
 

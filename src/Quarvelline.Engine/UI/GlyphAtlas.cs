@@ -1,7 +1,4 @@
-using System.Runtime.InteropServices;
-using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Rendering;
-using static StbTrueTypeSharp.StbTrueType;
 
 namespace Quarvelline.Engine.UI;
 

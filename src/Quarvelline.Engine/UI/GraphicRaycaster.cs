@@ -1,6 +1,3 @@
-using Quarvelline.Engine.Platform;
-using Quarvelline.Engine.Rendering;
-
 namespace Quarvelline.Engine.UI;
 
 /// <summary>Marks a canvas as a target for pointer presses and clicks.</summary>

@@ -1,5 +1,3 @@
-using Quarvelline.Engine.Rendering;
-
 namespace Quarvelline.Engine.UI;
 
 public enum HorizontalWrapMode { Wrap = 0, Overflow = 1 }

@@ -1,5 +1,3 @@
-using Quarvelline.Engine.Rendering;
-
 namespace Quarvelline.Engine.UI;
 
 /// <summary>A filled rectangle, or a sprite stretched over the rectangle, tinted by the colour.</summary>

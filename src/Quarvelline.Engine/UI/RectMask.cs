@@ -1,6 +1,3 @@
-using Quarvelline.Engine.Platform;
-using Quarvelline.Engine.Rendering;
-
 namespace Quarvelline.Engine.UI;
 
 /// <summary>Clips the drawing and the pointer hits of an element's children to its rectangle.</summary>

@@ -1,5 +1,3 @@
-using Quarvelline.Engine.Rendering;
-
 namespace Quarvelline.Engine.UI;
 
 public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }

@@ -1,5 +1,3 @@
-using Quarvelline.Engine.Rendering;
-
 namespace Quarvelline.Engine.UI;
 
 /// <summary>Where a text sits in its rectangle.</summary>

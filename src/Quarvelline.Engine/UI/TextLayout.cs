@@ -1,5 +1,3 @@
-using Quarvelline.Engine.Rendering;
-
 namespace Quarvelline.Engine.UI;
 
 /// <summary>Breaks texts into lines.</summary>

@@ -1,7 +1,3 @@
-using Quarvelline.Engine;
-using Quarvelline.Engine.Maths;
-using Quarvelline.Engine.Rendering;
-
 namespace Quarvelline.CameraSystem;
 
 public enum CameraView

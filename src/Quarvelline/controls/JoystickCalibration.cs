@@ -1,5 +1,3 @@
-using Quarvelline.Engine.Input;
-
 namespace Quarvelline.Controls;
 
 /// <summary>

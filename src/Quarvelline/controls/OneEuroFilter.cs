@@ -1,6 +1,3 @@
-using Quarvelline.Engine;
-using Quarvelline.Engine.Input;
-
 namespace Quarvelline.Controls;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quarvelline.Engine.Input;
 
 namespace Quarvelline.Controls;
 

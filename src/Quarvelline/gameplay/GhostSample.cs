@@ -1,9 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Serialization;
-using Quarvelline.Engine.Logging;
-using Quarvelline.Engine.Maths;
-using Quarvelline.Engine.Storage;
 
 namespace Quarvelline.Gameplay;
 

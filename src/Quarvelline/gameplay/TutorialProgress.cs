@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quarvelline.Core;
 using Quarvelline.Drone;
 
 namespace Quarvelline.Gameplay;

@@ -1,7 +1,3 @@
-using Quarvelline.Controls;
-using Quarvelline.Core;
-using Quarvelline.Drone;
-
 namespace Quarvelline.Gameplay;
 
 public enum TutorialStep

@@ -1,6 +1,3 @@
-using Quarvelline.Engine.Logging;
-using Quarvelline.Engine.Platform;
-
 namespace Quarvelline.Graphics;
 
 /// <summary>What the display refresh request needs from the platform: the display's rates and a way to ask for one.</summary>

@@ -1,5 +1,3 @@
-using Quarvelline.Engine;
-
 namespace Quarvelline.Engine.Tests.Core;
 
 [UpdateOrder(-10)]

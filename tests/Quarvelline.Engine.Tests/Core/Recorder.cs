@@ -1,5 +1,3 @@
-using Quarvelline.Engine;
-
 namespace Quarvelline.Engine.Tests.Core;
 
 public sealed class Recorder : Component

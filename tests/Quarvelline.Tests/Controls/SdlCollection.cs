@@ -1,5 +1,3 @@
-using Quarvelline.Engine.Input;
-
 namespace Quarvelline.Tests.Controls;
 
 [CollectionDefinition("SDL", DisableParallelization = true)]

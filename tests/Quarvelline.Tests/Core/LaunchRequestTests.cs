@@ -1,6 +1,4 @@
 using Quarvelline.Core;
-using Quarvelline.Graphics;
-using Quarvelline.Tests.Core;
 
 namespace Quarvelline.Tests.Core;
 

@@ -1,4 +1,3 @@
-using Quarvelline.Engine.Logging;
 using Quarvelline.Gameplay;
 
 namespace Quarvelline.Tests.Gameplay;

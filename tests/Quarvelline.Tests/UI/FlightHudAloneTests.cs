@@ -1,6 +1,3 @@
-using Quarvelline.Controls;
-using Quarvelline.Core;
-using Quarvelline.Drone;
 using Quarvelline.Engine;
 using Quarvelline.Engine.UI;
 using Quarvelline.UI;

@@ -1,4 +1,3 @@
-using Quarvelline.Core;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Rendering;
 using Quarvelline.Tests.Core;

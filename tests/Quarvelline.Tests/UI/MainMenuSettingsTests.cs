@@ -1,10 +1,8 @@
 using Quarvelline.Core;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Input;
-using Quarvelline.Graphics;
 using Quarvelline.Maps;
 using Quarvelline.Tests.Core;
-using Quarvelline.Tests.Graphics;
 using Quarvelline.UI;
 
 namespace Quarvelline.Tests.UI;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Platform;
 using Quarvelline.Engine.Rendering;
-using Quarvelline.Tests.Core;
 using Quarvelline.UI;
 
 namespace Quarvelline.Tests.UI;
