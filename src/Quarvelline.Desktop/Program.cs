@@ -16,6 +16,8 @@ public static class Program
     public static int Main(string[] args)
     {
         var options = RunOptions.Parse(args);
+        // The picture tool keeps its settings and log apart from the player's.
+        if (options.RenderPreviews is not null) PersistentData.SetPath(Path.Combine(Path.GetTempPath(), "quarvelline-previews"));
         using var fileLog = new FileLogSink(Path.Combine(PersistentData.Path, LogFileName));
         Log.AddSink(fileLog);
         Application.SetCommandLineArgs(new[] { Environment.ProcessPath ?? "quarvelline" }.Concat(args).ToArray());
@@ -23,7 +25,9 @@ public static class Program
         SdlHost host;
         try
         {
-            host = new SdlHost(new SdlHostOptions { Title = "Quarvelline", Width = options.Width, Height = options.Height, Resizable = true });
+            host = options.RenderPreviews is null
+                ? new SdlHost(new SdlHostOptions { Title = "Quarvelline", Width = options.Width, Height = options.Height, Resizable = true })
+                : new SdlHost(new SdlHostOptions { Title = "Quarvelline", Width = PreviewShooter.Width, Height = PreviewShooter.Height, Resizable = false, VideoDriver = "offscreen" });
         }
         catch (Exception e)
         {
@@ -38,6 +42,13 @@ public static class Program
             using var pad = options.VirtualPadTrigger.HasValue ? new SdlVirtualGamepad("Virtual Gamepad") : null;
             pad?.SetRightTrigger(options.VirtualPadTrigger ?? 0f);
             MapCatalogs.RegisterScenes(host.Scenes);
+            if (options.RenderPreviews is { } folder)
+            {
+                host.Boot(new[] { typeof(GameBootstrap).Assembly }, firstScene: null);
+                PreviewShooter.Start(host, folder, options.Map);
+                host.Run();
+                return 0;
+            }
             host.Scenes.SceneActivated += scene => DesktopPilot.Attach(options);
             host.Boot(new[] { typeof(GameBootstrap).Assembly }, firstScene: null);
             host.Scenes.LoadScene(FirstScene(options));
@@ -94,6 +105,9 @@ public sealed record RunOptions
     /// <summary>Opens the settings screen through the menu's Settings item after this many seconds.</summary>
     public double? SettingsAt { get; init; }
 
+    /// <summary>Draws every catalogue map's pictures (or only those of --map) into this folder, then quits.</summary>
+    public string? RenderPreviews { get; init; }
+
     /// <summary>A fixed stick command (throttle, yaw, pitch, roll) instead of the player's devices.</summary>
     public (float Throttle, float Yaw, float Pitch, float Roll)? Command { get; init; }
 
@@ -123,6 +137,8 @@ public sealed record RunOptions
                     o = o with { CrashAt = double.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
                 case "--settings-at" when next is not null:
                     o = o with { SettingsAt = double.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
+                case "--render-previews" when next is not null:
+                    o = o with { RenderPreviews = next }; i++; break;
                 case "--tutorial":
                     o = o with { Tutorial = true }; break;
                 case "--command" when next is not null:
