@@ -76,7 +76,7 @@ public sealed class RaceMenu : Component
         RunRefreshers();
         root!.SetActive(true);
 
-        MenuFocus.SelectFirst(router, firstSelectable);
+        MenuFocus.SelectFirst(router, firstSelectable, withJoystick: false);
     }
 
     public void Close()
