@@ -10,24 +10,6 @@ using Quarvelline.Maps;
 
 namespace Quarvelline.Gameplay;
 
-public enum SessionMode
-{
-    FreeFlight = 0,
-    TimeTrial = 1,
-}
-
-public enum RaceState
-{
-    None = 0,
-    Countdown = 1,
-    WaitingForStart = 2,
-    Running = 3,
-    Finished = 4,
-}
-
-/// <summary>What a finished time trial gave: the total with penalties, the best before it and whether it is the new record.</summary>
-public readonly record struct RaceResult(Track Track, float Total, float? PreviousBest, bool NewRecord, int Penalties);
-
 /// <summary>
 /// What the pilot is doing on the map: free flight from a start point, or a time trial through one track's
 /// gates with a countdown, splits, crash penalties, records and a ghost of the best run.

@@ -73,22 +73,3 @@ public sealed class PhysicsFixture : IDisposable
 
     public void Dispose() => Host.Dispose();
 }
-
-/// <summary>Keeps what each collision-begin report said.</summary>
-public sealed class CollisionLog : Component
-{
-    public readonly List<(Vector3 RelativeVelocity, Vector3 Normal, int Contacts, Collider? Own, Collider? Other)> Reports = new();
-
-    /// <summary>|relative velocity . first normal| of each report, as the drone judges an impact.</summary>
-    public IEnumerable<float> NormalSpeeds => Reports.Select(r => MathF.Abs(Vector3.Dot(r.RelativeVelocity, r.Normal)));
-
-    protected override void OnCollisionBegin(Collision collision)
-        => Reports.Add((collision.RelativeVelocity, collision.GetContact(0).Normal, collision.ContactCount, collision.Collider, collision.OtherCollider));
-}
-
-/// <summary>Runs an action in each fixed update, before the physics step.</summary>
-public sealed class FixedAction : Component
-{
-    public Action? Action;
-    protected override void OnFixedUpdate() => Action?.Invoke();
-}

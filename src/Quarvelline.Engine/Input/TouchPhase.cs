@@ -1,0 +1,13 @@
+using System.Numerics;
+
+namespace Quarvelline.Engine.Input;
+
+public enum TouchPhase
+{
+    None = 0,
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}

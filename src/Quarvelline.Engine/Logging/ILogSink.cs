@@ -1,0 +1,8 @@
+using System.Collections.Concurrent;
+
+namespace Quarvelline.Engine.Logging;
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}

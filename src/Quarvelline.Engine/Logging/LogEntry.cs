@@ -1,0 +1,5 @@
+using System.Collections.Concurrent;
+
+namespace Quarvelline.Engine.Logging;
+
+public readonly record struct LogEntry(LogLevel Level, string Message);

@@ -1,0 +1,13 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Quarvelline.Engine.Maths;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Quarvelline.Engine.Physics;
+
+/// <summary>One contact point of a collision report.</summary>
+public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation);

@@ -1,0 +1,10 @@
+using System.Numerics;
+using Quarvelline.Engine.Maths;
+
+namespace Quarvelline.Engine.Rendering;
+
+public enum CameraAntiAliasing
+{
+    None = 0,
+    Fxaa = 1,
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Quarvelline.Engine.Rendering;
+
+public enum LightShadows
+{
+    None = 0,
+    Hard = 1,
+    Soft = 2,
+}

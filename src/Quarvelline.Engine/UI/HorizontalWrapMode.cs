@@ -1,0 +1,6 @@
+using System.Numerics;
+using Quarvelline.Engine.Rendering;
+
+namespace Quarvelline.Engine.UI;
+
+public enum HorizontalWrapMode { Wrap = 0, Overflow = 1 }

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Quarvelline.Engine.UI;
+
+public interface ICancelHandler { void OnCancel(); }

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Quarvelline.Engine.UI;
+
+public enum MoveDirection { None = 0, Left, Up, Right, Down }

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Quarvelline.Engine.UI;
+
+public enum MovementType { Unrestricted = 0, Clamped = 1 }

@@ -1,0 +1,6 @@
+using System.Numerics;
+using Quarvelline.Engine.Rendering;
+
+namespace Quarvelline.Engine.UI;
+
+public enum NavigationMode { None = 0, Automatic = 1 }

@@ -1,0 +1,6 @@
+using System.Numerics;
+using Quarvelline.Engine.Rendering;
+
+namespace Quarvelline.Engine.UI;
+
+public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Quarvelline.Engine.UI;
+
+public enum SliderDirection { LeftToRight = 0, RightToLeft, BottomToTop, TopToBottom }

@@ -1,0 +1,17 @@
+using Quarvelline.Core;
+using Quarvelline.Engine;
+using Quarvelline.Engine.Audio;
+using Quarvelline.Engine.Maths;
+
+namespace Quarvelline.Audio;
+
+/// <summary>What a map sounds like around the pilot.</summary>
+public enum AmbientKind
+{
+    Field = 0,
+    Park = 1,
+    Forest = 2,
+    Industrial = 3,
+    Beach = 4,
+    Farm = 5,
+}

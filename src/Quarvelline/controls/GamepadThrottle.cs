@@ -1,0 +1,10 @@
+using System.Text.Json.Serialization;
+
+namespace Quarvelline.Controls;
+
+public enum GamepadThrottle
+{
+    StickHoverCenter = 0,
+    StickAbsolute = 1,
+    RightTrigger = 2,
+}

@@ -1,0 +1,9 @@
+using System.Text.Json.Serialization;
+
+namespace Quarvelline.Controls;
+
+public enum StickMode
+{
+    Mode2 = 0,
+    Mode1 = 1,
+}

@@ -1,0 +1,12 @@
+using System.Numerics;
+using Quarvelline.Engine;
+using Quarvelline.Engine.Input;
+using Quarvelline.Engine.Platform;
+using Quarvelline.Engine.Rendering;
+using Quarvelline.Engine.UI;
+using Quarvelline.UI;
+
+namespace Quarvelline.Controls;
+
+/// <summary>A floating touch stick: free, or held by one finger.</summary>
+public record struct StickState(bool Active, int TouchId, Vector2 Origin, Vector2 Position, float ThrottleAtStart);

@@ -1,0 +1,6 @@
+using Quarvelline.Engine.Input;
+
+namespace Quarvelline.Engine.Tests.Input;
+
+[CollectionDefinition("SDL", DisableParallelization = true)]
+public sealed class SdlCollection { }
