@@ -2,6 +2,7 @@ using Quarvelline.Controls;
 using Quarvelline.Core;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Input;
+using Quarvelline.Engine.Platform;
 using Quarvelline.Engine.UI;
 using Quarvelline.Maps;
 using Quarvelline.Scenes;
@@ -78,6 +79,11 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(new[] { "Свободный полёт", "На время", "Обучение · начните отсюда", "Карта: Полигон", "Настройки", "Выход" },
             menu.Items.Select(Label));
         Assert.Equal("Трасс нет — только свободный полёт", Named(menu, "MapTracks").Value);
+        // The block of items stands on the column's bottom edge, 70 units up, and grows upward.
+        host.RunFrame(1 / 60.0);
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        menu.Items[5].GetComponent<RectTransform>()!.GetScreenCorners(corners);
+        Assert.Equal(70f, (Screen.Height - corners[0].Y) * 1080f / Screen.Height, 2);
 
         menu.StartFreeFlight();
         Assert.True(GameLaunch.HasRequest && !GameLaunch.TimeTrial);
