@@ -15,6 +15,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        GameIdentity.Configure();
         var options = RunOptions.Parse(args);
         using var fileLog = new FileLogSink(Path.Combine(PersistentData.Path, LogFileName));
         Log.AddSink(fileLog);
@@ -23,7 +24,7 @@ public static class Program
         SdlHost host;
         try
         {
-            host = new SdlHost(new SdlHostOptions { Title = "Quarvelline", Width = options.Width, Height = options.Height, Resizable = true });
+            host = new SdlHost(new SdlHostOptions { Title = GameIdentity.WindowTitle, Width = options.Width, Height = options.Height, Resizable = true });
         }
         catch (Exception e)
         {

@@ -1,11 +1,4 @@
 using System.Globalization;
-using Quarvelline.Core;
-using Quarvelline.Engine;
-using Quarvelline.Engine.Input;
-using Quarvelline.Engine.Logging;
-using Quarvelline.Engine.Platform;
-using Quarvelline.Engine.Storage;
-using Quarvelline.Scenes;
 
 namespace Quarvelline.Desktop;
 

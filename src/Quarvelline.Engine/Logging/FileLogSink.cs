@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Quarvelline.Engine.Logging;
 
 /// <summary>Appends every line to a text file, flushed per line so a crash loses nothing.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Quarvelline.Engine.UI;
 
 /// <summary>Lays its children out in a row (horizontal) or a column (vertical).</summary>

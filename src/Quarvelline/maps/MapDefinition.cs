@@ -1,5 +1,3 @@
-using Quarvelline.Engine;
-
 namespace Quarvelline.Maps;
 
 /// <summary>One map: id, Russian title and description, scene, preview and tracks.</summary>
