@@ -101,6 +101,8 @@ public sealed class SceneLoader : Component
 
         var background = UiFactory.CreateImage("Background", canvas, new Color(0, 0, 0, 1));
         UiFactory.Stretch(background.RectTransform, 0, 0, 0, 0);
+        // It catches clicks and touches, so nothing beneath the overlay can be pressed while a scene loads.
+        background.RaycastTarget = true;
 
         var previewRect = UiFactory.CreateRect("Preview", canvas);
         UiFactory.Stretch(previewRect, 0, 0, 0, 0);
