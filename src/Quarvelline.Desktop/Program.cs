@@ -18,6 +18,8 @@ public static class Program
     {
         GameIdentity.Configure();
         var options = RunOptions.Parse(args);
+        // The picture tool keeps its settings and log apart from the player's.
+        if (options.RenderPreviews is not null) PersistentData.SetPath(Path.Combine(Path.GetTempPath(), "quarvelline-previews"));
         using var fileLog = new FileLogSink(Path.Combine(PersistentData.Path, LogFileName));
         Log.AddSink(fileLog);
         Application.SetCommandLineArgs(new[] { Environment.ProcessPath ?? "quarvelline" }.Concat(args).ToArray());
@@ -25,7 +27,9 @@ public static class Program
         SdlHost host;
         try
         {
-            host = new SdlHost(new SdlHostOptions { Title = GameIdentity.WindowTitle, Width = options.Width, Height = options.Height, Resizable = true });
+            host = options.RenderPreviews is null
+                ? new SdlHost(new SdlHostOptions { Title = GameIdentity.WindowTitle, Width = options.Width, Height = options.Height, Resizable = true })
+                : new SdlHost(new SdlHostOptions { Title = GameIdentity.WindowTitle, Width = PreviewShooter.Width, Height = PreviewShooter.Height, Resizable = false, VideoDriver = "offscreen" });
         }
         catch (Exception e)
         {
@@ -40,6 +44,13 @@ public static class Program
             using var pad = options.VirtualPadTrigger.HasValue ? new SdlVirtualGamepad("Virtual Gamepad") : null;
             pad?.SetRightTrigger(options.VirtualPadTrigger ?? 0f);
             MapCatalogs.RegisterScenes(host.Scenes);
+            if (options.RenderPreviews is { } folder)
+            {
+                host.Boot(new[] { typeof(GameBootstrap).Assembly }, firstScene: null);
+                PreviewShooter.Start(host, folder, options.Map);
+                host.Run();
+                return 0;
+            }
             host.Scenes.SceneActivated += scene => DesktopPilot.Attach(options);
             host.Boot(new[] { typeof(GameBootstrap).Assembly }, firstScene: null);
             host.Scenes.LoadScene(FirstScene(options));

@@ -85,7 +85,7 @@ public sealed partial class MapBuilder
     /// <summary>A box that glows in its colour (gates, signs, lamps).</summary>
     public void GlowBox(Vector3 center, Vector3 size, Color color, float glow, Quaternion rotation, bool solid = true)
     {
-        Add(UnitBox, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center), Color.White, Glowing(color, glow));
+        Add(UnitBox, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center), color, Glowing(color, glow));
         if (solid) SolidBox(center, size, rotation);
     }
 
@@ -188,6 +188,17 @@ public sealed partial class MapBuilder
 
     /// <summary>The benchmark flyover's closed path through the map's landmarks, in order (at least 3 points).</summary>
     public void Flyover(params Vector3[] waypoints) => flyover.AddRange(waypoints);
+
+    /// <summary>
+    /// Where the map's packed picture is taken from (<paramref name="picture"/> empty: the map's own preview; the
+    /// loader's splash names its own), looking from <paramref name="position"/> at <paramref name="target"/>.
+    /// </summary>
+    public PreviewViewpoint PreviewView(Vector3 position, Vector3 target, float fieldOfView = 55f, string picture = "", bool showDrone = false)
+    {
+        var view = PreviewViewpoint.Create(position, target, fieldOfView, picture);
+        view.showDrone = showDrone;
+        return view;
+    }
 
     /// <summary>A point the map bounds must hold besides the spawn points, gates and flyover.</summary>
     public void KeepInBounds(Vector3 point) => boundsPoints.Add(point);

@@ -21,8 +21,8 @@ public abstract class MapScene
     public abstract string Description { get; }
     /// <summary>The name the scene is registered and loaded under.</summary>
     public virtual string Scene => Id;
-    /// <summary>Menu backdrop and loading picture, if the map has one.</summary>
-    public virtual object? Preview => null;
+    /// <summary>Menu backdrop and loading picture: the packed picture named after the map's id, where the game has one.</summary>
+    public virtual PreviewPicture? Preview => PreviewPicture.Named(Id);
     /// <summary>The time-trial tracks in menu order; none: free flight only.</summary>
     public virtual IReadOnlyList<TrackPlan> Tracks => Array.Empty<TrackPlan>();
     public abstract MapLook Look { get; }

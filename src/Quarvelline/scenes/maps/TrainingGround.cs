@@ -81,6 +81,11 @@ public sealed class TrainingGround : MapScene
         Buildings(map);
         Trees(map);
 
+        // The menu's picture: over the launch pad toward the ring, the hangar and the tower.
+        map.PreviewView(new Vector3(-22f, 10f, -28f), new Vector3(30f, 2f, 40f));
+        // The loader's splash: the drone close up over the ring.
+        map.PreviewView(new Vector3(-8f, 4.2f, 2f), new Vector3(30f, 3f, 40f), 50f, Quarvelline.Core.SceneLoader.SplashResource, showDrone: true);
+
         map.Spawn("1", new SpawnPlan(new Vector3(0f, 0.25f, -42f), 0f));
         // The benchmark's loop over the field, clear of the buildings and the tower.
         map.Flyover(new(0f, 6f, -30f), new(0f, 9f, 20f), new(30f, 12f, 48f), new(55f, 14f, 20f), new(40f, 10f, -30f),
