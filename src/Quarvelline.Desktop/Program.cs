@@ -6,6 +6,7 @@ using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Platform;
 using Quarvelline.Engine.Storage;
 using Quarvelline.Scenes;
+using Quarvelline.Scenes.Maps;
 
 namespace Quarvelline.Desktop;
 
@@ -15,7 +16,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        GameIdentity.Configure();
         var options = RunOptions.Parse(args);
+        // The picture tool keeps its settings and log apart from the player's.
+        if (options.RenderPreviews is not null) PersistentData.SetPath(Path.Combine(Path.GetTempPath(), "quarvelline-previews"));
         using var fileLog = new FileLogSink(Path.Combine(PersistentData.Path, LogFileName));
         Log.AddSink(fileLog);
         Application.SetCommandLineArgs(new[] { Environment.ProcessPath ?? "quarvelline" }.Concat(args).ToArray());
@@ -23,7 +27,9 @@ public static class Program
         SdlHost host;
         try
         {
-            host = new SdlHost(new SdlHostOptions { Title = "Quarvelline", Width = options.Width, Height = options.Height, Resizable = true });
+            host = options.RenderPreviews is null
+                ? new SdlHost(new SdlHostOptions { Title = GameIdentity.WindowTitle, Width = options.Width, Height = options.Height, Resizable = true })
+                : new SdlHost(new SdlHostOptions { Title = GameIdentity.WindowTitle, Width = PreviewShooter.Width, Height = PreviewShooter.Height, Resizable = false, VideoDriver = "offscreen" });
         }
         catch (Exception e)
         {
@@ -38,6 +44,13 @@ public static class Program
             using var pad = options.VirtualPadTrigger.HasValue ? new SdlVirtualGamepad("Virtual Gamepad") : null;
             pad?.SetRightTrigger(options.VirtualPadTrigger ?? 0f);
             MapCatalogs.RegisterScenes(host.Scenes);
+            if (options.RenderPreviews is { } folder)
+            {
+                host.Boot(new[] { typeof(GameBootstrap).Assembly }, firstScene: null);
+                PreviewShooter.Start(host, folder, options.Map);
+                host.Run();
+                return 0;
+            }
             host.Scenes.SceneActivated += scene => DesktopPilot.Attach(options);
             host.Boot(new[] { typeof(GameBootstrap).Assembly }, firstScene: null);
             host.Scenes.LoadScene(FirstScene(options));
@@ -61,75 +74,5 @@ public static class Program
         GameLaunch.RequestFreeFlight(0);
         GameLaunch.SelectedMapId = map.Id;
         return map.SceneName;
-    }
-}
-
-/// <summary>Command-line switches of the desktop program (scripted runs for checks and screenshots).</summary>
-public sealed record RunOptions
-{
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
-
-    /// <summary>Quit after this many seconds of real time (0: run until closed).</summary>
-    public double Seconds { get; init; }
-
-    /// <summary>Saved just before a timed run quits.</summary>
-    public string? Screenshot { get; init; }
-
-    /// <summary>Start in free flight on this map instead of at the main menu.</summary>
-    public string? Map { get; init; }
-
-    /// <summary>Start in the chase view instead of the first-person view.</summary>
-    public bool Chase { get; init; }
-
-    /// <summary>Attaches a virtual gamepad holding its right trigger at this pull (0..1).</summary>
-    public float? VirtualPadTrigger { get; init; }
-
-    /// <summary>Crashes the drone after this many seconds of real time (to look at the crash effects).</summary>
-    public double? CrashAt { get; init; }
-
-    /// <summary>Starts the training ground as a tutorial launch, with the tutorial panel.</summary>
-    public bool Tutorial { get; init; }
-
-    /// <summary>Opens the settings screen through the menu's Settings item after this many seconds.</summary>
-    public double? SettingsAt { get; init; }
-
-    /// <summary>A fixed stick command (throttle, yaw, pitch, roll) instead of the player's devices.</summary>
-    public (float Throttle, float Yaw, float Pitch, float Roll)? Command { get; init; }
-
-    public static RunOptions Parse(string[] args)
-    {
-        var o = new RunOptions();
-        for (var i = 0; i < args.Length; i++)
-        {
-            var next = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--seconds" when next is not null:
-                    o = o with { Seconds = double.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
-                case "--screenshot" when next is not null:
-                    o = o with { Screenshot = Path.GetFullPath(next) }; i++; break;
-                case "--size" when next is not null:
-                    var wh = next.Split('x');
-                    o = o with { Width = int.Parse(wh[0], CultureInfo.InvariantCulture), Height = int.Parse(wh[1], CultureInfo.InvariantCulture) };
-                    i++; break;
-                case "--map" when next is not null:
-                    o = o with { Map = next }; i++; break;
-                case "--view" when next is not null:
-                    o = o with { Chase = next == "chase" }; i++; break;
-                case "--virtual-pad" when next is not null:
-                    o = o with { VirtualPadTrigger = float.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
-                case "--crash-at" when next is not null:
-                    o = o with { CrashAt = double.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
-                case "--settings-at" when next is not null:
-                    o = o with { SettingsAt = double.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
-                case "--tutorial":
-                    o = o with { Tutorial = true }; break;
-                case "--command" when next is not null:
-                    var v = next.Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-                    o = o with { Command = (v[0], v[1], v[2], v[3]) }; i++; break;
-            }
-        }
-        return o;
     }
 }

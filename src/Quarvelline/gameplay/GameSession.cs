@@ -3,30 +3,13 @@ using Quarvelline.Controls;
 using Quarvelline.Core;
 using Quarvelline.Drone;
 using Quarvelline.Engine;
+using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Maths;
 using Quarvelline.Engine.Physics;
 using Quarvelline.Engine.Rendering;
 using Quarvelline.Maps;
 
 namespace Quarvelline.Gameplay;
-
-public enum SessionMode
-{
-    FreeFlight = 0,
-    TimeTrial = 1,
-}
-
-public enum RaceState
-{
-    None = 0,
-    Countdown = 1,
-    WaitingForStart = 2,
-    Running = 3,
-    Finished = 4,
-}
-
-/// <summary>What a finished time trial gave: the total with penalties, the best before it and whether it is the new record.</summary>
-public readonly record struct RaceResult(Track Track, float Total, float? PreviousBest, bool NewRecord, int Penalties);
 
 /// <summary>
 /// What the pilot is doing on the map: free flight from a start point, or a time trial through one track's
@@ -49,8 +32,13 @@ public sealed class GameSession : Component
     public float ghostInterval = 0.05f;
     /// <summary>The component a tutorial launch adds to the session's object; none leaves the tutorial out.</summary>
     public Type? tutorialPanel;
+    /// <summary>Adds the tutorial panel to the session's object on a tutorial launch; used before <see cref="tutorialPanel"/>.</summary>
+    public Action<GameObject>? addTutorialPanel;
+    /// <summary>The drone's look, copied for the ghost; when unset, the drone's child "Visual".</summary>
+    public Transform? visual;
 
     private readonly List<Track> tracks = new();
+    private readonly HashSet<Track> refusedTracks = new();
     private readonly List<SpawnPoint> startPoints = new();
     private Vector3 previousPosition;
     private GhostData? recording;
@@ -147,7 +135,8 @@ public sealed class GameSession : Component
         if (tutorial)
         {
             StartFreeFlight(FirstStartPoint);
-            if (tutorialPanel is not null && typeof(Component).IsAssignableFrom(tutorialPanel)) GameObject.AddComponent(tutorialPanel);
+            if (addTutorialPanel is not null) addTutorialPanel(GameObject);
+            else if (tutorialPanel is not null && typeof(Component).IsAssignableFrom(tutorialPanel)) GameObject.AddComponent(tutorialPanel);
             return;
         }
         if (timeTrial)
@@ -259,6 +248,7 @@ public sealed class GameSession : Component
     public void StartTimeTrial(Track? track)
     {
         if (!track.IsAlive() || track!.Gates.Count < 2) return;
+        if (!AllGatesPresent(track)) return;
         var gateCount = track.Gates.Count;
         CurrentTrack = track;
         modeChosen = true;
@@ -296,6 +286,21 @@ public sealed class GameSession : Component
         SetAllGatesIdle();
         UpdateGateStates();
         StateChanged?.Invoke();
+    }
+
+    // A missing gate could never be passed and would hold the run for good: such a track is not raced, with one
+    // warning per track.
+    private bool AllGatesPresent(Track track)
+    {
+        var gates = track.Gates;
+        for (var i = 0; i < gates.Count; i++)
+        {
+            if (gates[i].IsAlive()) continue;
+            if (refusedTracks.Add(track))
+                Log.Warning($"[Quarvelline] Трасса «{track.Id}» не запускается: нет гейта {i + 1} из {gates.Count}");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Restarts the current track from its start with a new countdown; without one, respawns the drone.</summary>
@@ -507,9 +512,9 @@ public sealed class GameSession : Component
     {
         ghost = null;
         if (!drone.IsAlive()) return;
-        Transform? visual = null;
+        var visual = this.visual.IsAlive() ? this.visual : null;
         var t = drone!.Transform;
-        for (var i = 0; i < t.ChildCount; i++)
+        for (var i = 0; visual is null && i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
             if (child.GameObject.Name == "Visual" && !child.IsDestroyed) { visual = child; break; }

@@ -1,0 +1,3 @@
+namespace Quarvelline.Engine.Rendering;
+
+public enum TextureFilter { Point = 0, Bilinear = 1 }
