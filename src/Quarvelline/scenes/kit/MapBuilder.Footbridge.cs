@@ -33,7 +33,7 @@ public sealed partial class MapBuilder
             Box(mid - up * (deckThickness / 2f), new Vector3(width, deckThickness, length), deck, r);
             // Darker edge beams under the deck give the arch its line.
             foreach (var k in new[] { -1f, 1f })
-                Box(mid + side * (k * (width / 2f - 0.1f)) - up * (deckThickness + fascia / 2f), new Vector3(0.2f, fascia, length), deck * 0.7f, r, solid: false);
+                Box(mid + side * (k * (width / 2f - 0.1f)) - up * (deckThickness + fascia / 2f), new Vector3(0.2f, fascia, length), (deck * 0.7f) with { A = 1f }, r, solid: false);
             foreach (var k in new[] { -1f, 1f })
             {
                 var edge = mid + side * (k * (width / 2f - 0.06f));

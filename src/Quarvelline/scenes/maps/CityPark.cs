@@ -76,7 +76,10 @@ public sealed class CityPark : MapScene
         SunIntensity = 1.1f,
     };
 
-    public override IReadOnlyList<TrackPlan> Tracks { get; } = [AlleysTrack(), LakeAndHillTrack()];
+    public override IReadOnlyList<TrackPlan> Tracks => Lines;
+
+    // Scenery keeps off the tracks' lines, so the tracks are plain data made once.
+    private static readonly IReadOnlyList<TrackPlan> Lines = [AlleysTrack(), LakeAndHillTrack()];
 
     /// <summary>Along the south alley, across the square past the fountain, then round the walks, low between the trees.</summary>
     private static TrackPlan AlleysTrack() => Along("alleys", "Аллеи", new Vector3(0f, 0.3f, -96f),
@@ -148,6 +151,13 @@ public sealed class CityPark : MapScene
         Fence(map);
         Town(map);
 
+        map.PreviewView(new Vector3(70f, 38f, -80f), new Vector3(-10f, 0f, 30f));
+        // LOOK-BEGIN
+        map.PreviewView(new Vector3(30f, 6f, 40f), new Vector3(0f, 3f, 58f), 55f, "look_bridge");
+        map.PreviewView(new Vector3(-20f, 14f, 40f), new Vector3(-58f, 13f, 66f), 55f, "look_hill");
+        map.PreviewView(new Vector3(18f, 7f, -40f), new Vector3(0f, 1f, -10f), 55f, "look_square");
+        map.PreviewView(new Vector3(0f, 60f, -200f), new Vector3(0f, 0f, 20f), 60f, "look_top");
+        // LOOK-END
         map.Spawn("1", new SpawnPlan(new Vector3(-8f, 0.3f, -14f), 90f));
         // Over the south alley and the fountain, the bridge, round the gazebo, down the east walk and home.
         map.Flyover(new(0f, 14f, -84f), new(0f, 13f, -40f), new(0f, 12f, 0f), new(0f, 12f, 46f), new(-24f, 18f, 84f),
@@ -183,14 +193,14 @@ public sealed class CityPark : MapScene
     {
         var c = SquareCenter;
         map.Cylinder(new Vector3(c.X, -0.1f, c.Y), SquareRadius, 0.16f, Paving, solid: false);
-        map.Cylinder(new Vector3(c.X, -0.08f, c.Y), SquareRadius + 0.6f, 0.16f, Paving * 0.85f, solid: false);
+        map.Cylinder(new Vector3(c.X, -0.08f, c.Y), SquareRadius + 0.6f, 0.16f, (Paving * 0.85f) with { A = 1f }, solid: false);
         map.Fountain(new Vector3(c.X, 0f, c.Y), 12f, 0.7f, new Color(0.82f, 0.8f, 0.76f), new Color(0.35f, 0.6f, 0.75f));
         // Benches round the rim, facing the fountain, clear of the four alley mouths.
         for (var i = 0; i < 8; i++)
         {
             var a = (22.5f + i * 45f) * MathF.PI / 180f;
             var p = c + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (SquareRadius - 2.5f);
-            if (DistanceToLines(TracksOf(), p.X, p.Y) < 4f) continue;
+            if (DistanceToLines(Lines, p.X, p.Y) < 4f) continue;
             map.Bench(p.X, p.Y, a * 180f / MathF.PI + 180f);
         }
         using (map.Detail(0.5f))
@@ -205,7 +215,7 @@ public sealed class CityPark : MapScene
 
     private static void Alleys(MapBuilder map)
     {
-        var tracks = TracksOf();
+        var tracks = Lines;
         foreach (var (from, to) in AlleyLines)
         {
             var d = to - from;
@@ -258,7 +268,7 @@ public sealed class CityPark : MapScene
                 var a = i * MathF.Tau / 40f + MapBuilder.Hash(i, 3f) * 0.1f;
                 var x = PondCenter.X + MathF.Sin(a) * PondRadiusX * 1.08f;
                 var z = PondCenter.Y + MathF.Cos(a) * PondRadiusZ * 1.1f;
-                if (MathF.Abs(x) < 5f || DistanceToLines(TracksOf(), x, z) < 4f) continue;
+                if (MathF.Abs(x) < 5f || DistanceToLines(Lines, x, z) < 4f) continue;
                 map.Cylinder(new Vector3(x, WaterLevel - 0.2f, z), 0.35f, 1.4f, new Color(0.4f, 0.55f, 0.25f), solid: false);
             }
         foreach (var z in new[] { BridgeFromZ - 1f, BridgeToZ + 1f })
@@ -281,7 +291,7 @@ public sealed class CityPark : MapScene
         map.Cone(top + new Vector3(0f, 0.75f + height, 0f), 4.8f, 2.8f, new Color(0.22f, 0.5f, 0.45f), solid: true);
         map.Cylinder(top + new Vector3(0f, 3.5f + height, 0f), 0.12f, 0.9f, new Color(0.85f, 0.7f, 0.3f), solid: false);
         // Firs and birches on the slopes, kept off the lines the lake track flies.
-        var tracks = TracksOf();
+        var tracks = Lines;
         for (var i = 0; i < 26; i++)
         {
             var a = i * 2.4f;
@@ -296,7 +306,7 @@ public sealed class CityPark : MapScene
     /// <summary>Clumps of trees and bushes on the lawns, away from paths, water and the tracks' lines.</summary>
     private static void Lawns(MapBuilder map)
     {
-        var tracks = TracksOf();
+        var tracks = Lines;
         var species = new[] { TreeSpecies.Oak, TreeSpecies.Birch, TreeSpecies.Oak, TreeSpecies.Spruce };
         for (var gx = -ParkEdge + 8f; gx < ParkEdge - 6f; gx += 13f)
         for (var gz = -ParkEdge + 8f; gz < ParkEdge - 6f; gz += 13f)
@@ -336,7 +346,7 @@ public sealed class CityPark : MapScene
         foreach (var x in new[] { -5f, 5f })
         {
             map.Box(new Vector3(x, 1.4f, -e), new Vector3(0.9f, 2.8f, 0.9f), new Color(0.72f, 0.66f, 0.58f));
-            map.Sphere(new Vector3(x, 3.05f, -e), 0.45f, new Color(0.72f, 0.66f, 0.58f));
+            map.Blob(new Vector3(x, 3.1f, -e), new Vector3(0.9f, 0.9f, 0.9f), new Color(0.72f, 0.66f, 0.58f));
         }
     }
 
@@ -382,10 +392,8 @@ public sealed class CityPark : MapScene
                 var p = side switch { 0 => new Vector2(s, -RoadOuter + 1.6f), 1 => new Vector2(RoadOuter - 1.6f, s), _ => new Vector2(s, RoadOuter - 1.6f) };
                 var yaw = side == 1 ? 0f : 90f;
                 map.Box(new Vector3(p.X, 0.6f, p.Y), new Vector3(1.8f, 0.8f, 4.2f), color, yaw, solid: false);
-                map.Box(new Vector3(p.X, 1.25f, p.Y), new Vector3(1.6f, 0.6f, 2.2f), color * 0.8f, yaw, solid: false);
+                map.Box(new Vector3(p.X, 1.25f, p.Y), new Vector3(1.6f, 0.6f, 2.2f), (color * 0.8f) with { A = 1f }, yaw, solid: false);
             }
     }
 
-    private static IReadOnlyList<TrackPlan>? tracksCache;
-    private static IReadOnlyList<TrackPlan> TracksOf() => tracksCache ??= [AlleysTrack(), LakeAndHillTrack()];
 }
