@@ -38,8 +38,14 @@ public sealed class PhysicsWorld : EngineSystem
             Gravity = JVector.Zero,
         };
         world.NarrowPhaseFilter = new MaterialFilter(this);
+        // Two pieces of static geometry never collide, so their pair is never kept: otherwise every tree standing
+        // on a terrain patch adds one, and each step walks the whole list until it is slowly pruned.
+        var pairFilter = world.DynamicTree.Filter;
+        world.DynamicTree.Filter = (a, b) => !(IsStatic(a) && IsStatic(b)) && pairFilter(a, b);
         rayFilter = proxy => proxy is not RigidBodyShape shape || rayIgnore is null || !ReferenceEquals(shape.RigidBody?.Tag, rayIgnore);
     }
+
+    private static bool IsStatic(IDynamicTreeProxy proxy) => proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
     public override int Order => -100;
 
