@@ -34,6 +34,24 @@ public sealed partial class MapBuilder
     }
 
     /// <summary>
+    /// A flat round pad (a paved square, a plaza, a helipad) lying on the ground at <paramref name="center"/>, its
+    /// top <paramref name="height"/> m up; not solid.
+    /// </summary>
+    public void RoundPad(Vector3 center, float radius, float height, Color color, int segments = 24)
+    {
+        if (radius <= 0f || height <= 0f) return;
+        var key = (1f, segments);
+        if (!frustums.TryGetValue(key, out var mesh))
+        {
+            var b = new MeshBuilder();
+            b.AddFrustum(Vector3.Zero, 1f, 1f, 1f, segments);
+            frustums[key] = mesh = b.ToMesh("Pad");
+        }
+        // Sunk as deep again as it stands, so a gentle slope never shows its edge floating.
+        Mesh(mesh, Matrix4x4.CreateScale(radius, height * 2f, radius) * Matrix4x4.CreateTranslation(center), color);
+    }
+
+    /// <summary>
     /// A lattice tower (a lookout, a water tower's stand, a mast) standing on <paramref name="foot"/>: four legs
     /// leaning in from a square base to a smaller top, rings of beams every <paramref name="storey"/> m and crossed
     /// braces on every face above <paramref name="openBelow"/> m, so the bottom can be left open to fly through.

@@ -14,6 +14,10 @@ public static class TrackCourse
     /// order; the gates' own headings are replaced by the heading of the line that reaches them.
     /// </summary>
     public static TrackPlan Along(string id, string title, Vector3 start, params GatePlan[] gates)
+        => Along(id, title, start, GateStyle.Default, gates);
+
+    /// <summary>The same, with the track's own gate colours.</summary>
+    public static TrackPlan Along(string id, string title, Vector3 start, GateStyle style, params GatePlan[] gates)
     {
         var faced = new GatePlan[gates.Length];
         var from = start;
@@ -23,7 +27,7 @@ public static class TrackCourse
             from = faced[i].Center;
         }
         var startYaw = faced.Length > 0 ? faced[0].Yaw : 0f;
-        return new TrackPlan(id, title, new SpawnPlan(start, startYaw), faced);
+        return new TrackPlan(id, title, new SpawnPlan(start, startYaw), faced) { Style = style ?? GateStyle.Default };
     }
 
     /// <summary>A gate standing on <paramref name="foot"/>, its opening's lower edge <paramref name="bottom"/> m above it.</summary>

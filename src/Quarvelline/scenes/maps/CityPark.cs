@@ -50,7 +50,8 @@ public sealed class CityPark : MapScene
     private const float PlazaRadius = 11f;
 
     private static readonly Color Lawn = new(0.37f, 0.58f, 0.24f);
-    private static readonly Color Paving = new(0.78f, 0.73f, 0.64f);
+    private static readonly Color Paving = new(0.74f, 0.7f, 0.63f);
+    private static readonly Color Kerb = new(0.58f, 0.56f, 0.53f);
     private static readonly Color Asphalt = new(0.3f, 0.31f, 0.33f);
     private static readonly Color Sidewalk = new(0.62f, 0.6f, 0.57f);
 
@@ -78,11 +79,15 @@ public sealed class CityPark : MapScene
 
     public override IReadOnlyList<TrackPlan> Tracks => Lines;
 
+    // Cyan gates in the alleys and magenta ones by the pond stand out against the greens and the warm town.
+    private static readonly GateStyle AlleyGates = new() { Frame = new Color(0.1f, 0.78f, 0.95f), First = new Color(1f, 0.86f, 0.1f) };
+    private static readonly GateStyle LakeGates = new() { Frame = new Color(0.96f, 0.2f, 0.62f), First = new Color(1f, 0.86f, 0.1f) };
+
     // Scenery keeps off the tracks' lines, so the tracks are plain data made once.
     private static readonly IReadOnlyList<TrackPlan> Lines = [AlleysTrack(), LakeAndHillTrack()];
 
     /// <summary>Along the south alley, across the square past the fountain, then round the walks, low between the trees.</summary>
-    private static TrackPlan AlleysTrack() => Along("alleys", "Аллеи", new Vector3(0f, 0.3f, -96f),
+    private static TrackPlan AlleysTrack() => Along("alleys", "Аллеи", new Vector3(0f, 0.3f, -96f), AlleyGates,
         Gate(new(0f, 0f, -74f)),
         Gate(new(0f, 0f, -52f)),
         Gate(new(0f, 0f, -31f)),     // into the square from the south
@@ -96,7 +101,7 @@ public sealed class CityPark : MapScene
         Gate(new(-70f, 0f, -Walk)));
 
     /// <summary>Low along the pond and under the footbridge, round the gazebo hill, then back over the bridge.</summary>
-    private static TrackPlan LakeAndHillTrack() => Along("lake_hill", "Озеро и холм", new Vector3(66f, 0.3f, 58f),
+    private static TrackPlan LakeAndHillTrack() => Along("lake_hill", "Озеро и холм", new Vector3(66f, 0.3f, 58f), LakeGates,
         Gate(new(46f, WaterLevel, 58f), 1.6f),              // over the water at the pond's east end
         Gate(new(0f, WaterLevel, BridgeCrestZ), 1.4f),      // under the footbridge
         Gate(new(-36f, 0f, 44f)),
@@ -152,12 +157,6 @@ public sealed class CityPark : MapScene
         Town(map);
 
         map.PreviewView(new Vector3(70f, 38f, -80f), new Vector3(-10f, 0f, 30f));
-        // LOOK-BEGIN
-        map.PreviewView(new Vector3(30f, 6f, 40f), new Vector3(0f, 3f, 58f), 55f, "look_bridge");
-        map.PreviewView(new Vector3(-20f, 14f, 40f), new Vector3(-58f, 13f, 66f), 55f, "look_hill");
-        map.PreviewView(new Vector3(18f, 7f, -40f), new Vector3(0f, 1f, -10f), 55f, "look_square");
-        map.PreviewView(new Vector3(0f, 60f, -200f), new Vector3(0f, 0f, 20f), 60f, "look_top");
-        // LOOK-END
         map.Spawn("1", new SpawnPlan(new Vector3(-8f, 0.3f, -14f), 90f));
         // Over the south alley and the fountain, the bridge, round the gazebo, down the east walk and home.
         map.Flyover(new(0f, 14f, -84f), new(0f, 13f, -40f), new(0f, 12f, 0f), new(0f, 12f, 46f), new(-24f, 18f, 84f),
@@ -192,8 +191,8 @@ public sealed class CityPark : MapScene
     private static void Square(MapBuilder map)
     {
         var c = SquareCenter;
-        map.Cylinder(new Vector3(c.X, -0.1f, c.Y), SquareRadius, 0.16f, Paving, solid: false);
-        map.Cylinder(new Vector3(c.X, -0.08f, c.Y), SquareRadius + 0.6f, 0.16f, (Paving * 0.85f) with { A = 1f }, solid: false);
+        map.RoundPad(new Vector3(c.X, 0f, c.Y), SquareRadius + 0.8f, 0.05f, Kerb);
+        map.RoundPad(new Vector3(c.X, 0f, c.Y), SquareRadius, 0.08f, Paving);
         map.Fountain(new Vector3(c.X, 0f, c.Y), 12f, 0.7f, new Color(0.82f, 0.8f, 0.76f), new Color(0.35f, 0.6f, 0.75f));
         // Benches round the rim, facing the fountain, clear of the four alley mouths.
         for (var i = 0; i < 8; i++)
@@ -246,7 +245,7 @@ public sealed class CityPark : MapScene
             }
         }
         foreach (var p in Plazas)
-            map.Cylinder(new Vector3(p.X, -0.1f, p.Y), PlazaRadius - 2f, 0.17f, Paving, solid: false);
+            map.RoundPad(new Vector3(p.X, 0f, p.Y), PlazaRadius - 2f, 0.07f, Paving);
     }
 
     private static bool NearPlaza(Vector2 p, float margin)
@@ -269,7 +268,8 @@ public sealed class CityPark : MapScene
                 var x = PondCenter.X + MathF.Sin(a) * PondRadiusX * 1.08f;
                 var z = PondCenter.Y + MathF.Cos(a) * PondRadiusZ * 1.1f;
                 if (MathF.Abs(x) < 5f || DistanceToLines(Lines, x, z) < 4f) continue;
-                map.Cylinder(new Vector3(x, WaterLevel - 0.2f, z), 0.35f, 1.4f, new Color(0.4f, 0.55f, 0.25f), solid: false);
+                for (var k = 0; k < 3; k++)
+                    map.Cone(new Vector3(x + (k - 1) * 0.35f, WaterLevel - 0.2f, z + (k % 2) * 0.3f), 0.12f, 1.2f + k * 0.25f, new Color(0.42f, 0.55f, 0.26f));
             }
         foreach (var z in new[] { BridgeFromZ - 1f, BridgeToZ + 1f })
             foreach (var x in new[] { -2.6f, 2.6f })

@@ -12,6 +12,7 @@ public static class MapList
     public static IReadOnlyList<MapScene> All { get; } =
     [
         new CityPark(),
+        new ForestLake(),
         new TrainingGround(),
     ];
 }
