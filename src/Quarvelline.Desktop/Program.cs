@@ -13,11 +13,22 @@ public static class Program
 {
     public const string LogFileName = "quarvelline.log";
 
+    /// <summary>The exit code of a run refused for a bad switch value.</summary>
+    public const int BadSwitchExitCode = 2;
+
     public static int Main(string[] args)
     {
-        var options = RunOptions.Parse(args);
-        using var fileLog = new FileLogSink(Path.Combine(PersistentData.Path, LogFileName));
-        Log.AddSink(fileLog);
+        RunOptions options;
+        try
+        {
+            options = RunOptions.Parse(args);
+        }
+        catch (RunOptionsException e)
+        {
+            Console.Error.WriteLine($"error: bad switch {e.Message}");
+            return BadSwitchExitCode;
+        }
+        using var fileLog = DataFolderLog.Open(PersistentData.Path, LogFileName);
         Application.SetCommandLineArgs(new[] { Environment.ProcessPath ?? "quarvelline" }.Concat(args).ToArray());
 
         SdlHost host;
