@@ -150,13 +150,15 @@ public sealed unsafe class SdlHost : GameHost
     public const int MaxWindowSide = 8192;
 
     // A window larger than the display can give fails deep in the driver (a 100000x100000 request crashed the
-    // process): hold the size to the primary display's usable area.
+    // process): hold the size to the primary display's usable area. The offscreen driver's windows are pictures in
+    // memory, not bound to its nominal display, so only the overall limit holds there.
     private static (int Width, int Height) FitToDisplay(int width, int height)
     {
         int maxW = MaxWindowSide, maxH = MaxWindowSide;
         SDL_Rect area;
         var display = SDL_GetPrimaryDisplay();
-        if (display != 0 && SDL_GetDisplayUsableBounds(display, &area) && area.w > 0 && area.h > 0)
+        var offscreen = string.Equals(SDL_GetCurrentVideoDriver(), "offscreen", StringComparison.Ordinal);
+        if (!offscreen && display != 0 && SDL_GetDisplayUsableBounds(display, &area) && area.w > 0 && area.h > 0)
         {
             maxW = Math.Min(maxW, area.w);
             maxH = Math.Min(maxH, area.h);

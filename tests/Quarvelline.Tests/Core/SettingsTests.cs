@@ -115,11 +115,12 @@ public sealed class SettingsTests : IDisposable
     {
         var s = SettingsStore.Current;
         s.CameraFov = 99f;
-        Directory.CreateDirectory(SettingsStore.FilePath + ".tmp"); // the temporary file cannot be written
+        Directory.CreateDirectory(SettingsStore.FilePath); // a folder in the file's place cannot be replaced
         SettingsStore.Save();
         Assert.Contains(data.Sink.Messages(LogLevel.Warning), m => m.StartsWith("[Quarvelline] Не удалось сохранить настройки: "));
         Assert.Equal(99f, SettingsStore.Current.CameraFov);
-        Directory.Delete(SettingsStore.FilePath + ".tmp");
+        Assert.Empty(Directory.GetFiles(data.Path, "*.tmp"));
+        Directory.Delete(SettingsStore.FilePath);
         SettingsStore.Save();
         Assert.Equal(99f, SettingsStore.Load().CameraFov);
     }

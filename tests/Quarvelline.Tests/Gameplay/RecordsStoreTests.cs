@@ -124,7 +124,7 @@ public sealed class RecordsStoreTests : IDisposable
     public void Odd_values_in_files_load_without_crashing()
     {
         File.WriteAllText(RecordsStore.RecordsPath,
-            "{\"Tracks\":[null,{\"TrackId\":\"ring\",\"BestTime\":\"NaN\",\"Splits\":null},{\"TrackId\":\"x\",\"Extra\":1}]}");
+            "{\"Tracks\":[null,{\"TrackId\":\"ring\",\"BestTime\":\"NaN\",\"Splits\":null},{\"TrackId\":\"x\",\"Extra\":1},{\"TrackId\":\"odd\",\"BestTime\":10}]}");
         Assert.NotNull(RecordsStore.Get("ring", 1));
         Assert.Null(RecordsStore.Get("ring", 3));
         // The unusable best time gives way to the next finished run.
@@ -132,8 +132,11 @@ public sealed class RecordsStoreTests : IDisposable
 
         File.WriteAllText(RecordsStore.GhostPath("odd"), "{\"TrackId\":\"odd\",\"Samples\":[{\"T\":0},{\"T\":\"Infinity\",\"Position\":{\"x\":\"NaN\"}}]}");
         var ghost = RecordsStore.LoadGhost("odd")!;
-        Assert.Equal(2, ghost.Samples.Count);
-        ghost.Evaluate(1f, out _, out _);
+        // The sample with numbers that are not finite is left out; the one without a rotation stands upright.
+        var sample = Assert.Single(ghost.Samples);
+        Assert.Equal(Quaternion.Identity, sample.Rotation);
+        ghost.Evaluate(1f, out var position, out var rotation);
+        Assert.Equal((Vector3.Zero, Quaternion.Identity), (position, rotation));
     }
 
     [Theory]
@@ -141,7 +144,7 @@ public sealed class RecordsStoreTests : IDisposable
     [InlineData("Трасса-1_b", "ghost_Трасса-1_b.json")]
     [InlineData("a.b", "ghost_a.b.json")]
     [InlineData("", "ghost_.json")]
-    [InlineData(null, "ghost_.json")]
+    [InlineData(null, "ghost_%.json")]
     [InlineData("../records", "ghost_%2E%2E%2Frecords.json")]
     [InlineData("a/b", "ghost_a%2Fb.json")]
     [InlineData("a\\b", "ghost_a%5Cb.json")]
