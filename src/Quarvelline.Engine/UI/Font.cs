@@ -149,7 +149,10 @@ public sealed class Font
     public const string EmbeddedLicenceName = "Quarvelline.Engine.UI.Fonts.DejaVuSans-LICENSE.txt";
 
     /// <summary>The built-in interface font: the shipped face first, then the system's fallbacks.</summary>
-    public static Font LoadDefault()
+    public static Font LoadDefault() => LoadDefault(FindFallbackFontFiles());
+
+    /// <summary>The shipped face first, then the given fallback files (unreadable ones are skipped).</summary>
+    public static Font LoadDefault(IEnumerable<string> fallbackFiles)
     {
         var faces = new List<FontFace>();
         try
@@ -161,7 +164,7 @@ public sealed class Font
             Log.Warning($"The shipped interface font could not be read: {e.Message}");
         }
         if (faces.Count == 0) return Load(FindSystemFontFiles());
-        foreach (var file in FindFallbackFontFiles())
+        foreach (var file in fallbackFiles)
         {
             try { faces.Add(new FontFace(file)); }
             catch (Exception e) { Log.Warning($"Font '{file}' could not be read: {e.Message}"); }

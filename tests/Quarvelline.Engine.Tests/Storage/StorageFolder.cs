@@ -1,0 +1,54 @@
+using System.Runtime.InteropServices;
+
+namespace Quarvelline.Engine.Tests.Storage;
+
+/// <summary>A fresh folder for one test, removed afterwards; with a FIFO maker for the special-file cases.</summary>
+public sealed partial class StorageFolder : IDisposable
+{
+    public StorageFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quarvelline-storage-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    /// <summary>Root reads and writes whatever the permission bits say: permission cases cannot be shown then.</summary>
+    public static bool IsRoot => !OperatingSystem.IsWindows() && geteuid() == 0;
+
+    public string MakeFifo(string name)
+    {
+        var path = File(name);
+        if (mkfifo(path, 0x1B6) != 0) throw new IOException($"mkfifo failed: {Marshal.GetLastPInvokeError()}");
+        return path;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!OperatingSystem.IsWindows())
+                foreach (var d in Directory.EnumerateDirectories(Path, "*", SearchOption.AllDirectories).Prepend(Path))
+                    System.IO.File.SetUnixFileMode(d, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Directory.Delete(Path, true);
+        }
+        catch (Exception) { }
+    }
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int mkfifo(string path, uint mode);
+
+    [LibraryImport("libc")]
+    private static partial uint geteuid();
+}
+
+/// <summary>A fact about file permissions; skipped as root, which reads and writes past them.</summary>
+public sealed class NotRootFactAttribute : FactAttribute
+{
+    public NotRootFactAttribute()
+    {
+        if (StorageFolder.IsRoot) Skip = "root reads and writes past file permissions; the case is shown by tools/reliability-probe.sh as an ordinary user";
+    }
+}
