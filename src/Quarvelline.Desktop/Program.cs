@@ -18,6 +18,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        GameIdentity.Configure();
         RunOptions options;
         try
         {
@@ -28,13 +29,17 @@ public static class Program
             Console.Error.WriteLine($"error: bad switch {e.Message}");
             return BadSwitchExitCode;
         }
+        // The picture tool keeps its settings and log apart from the player's.
+        if (options.RenderPreviews is not null) PersistentData.SetPath(Path.Combine(Path.GetTempPath(), "quarvelline-previews"));
         using var fileLog = DataFolderLog.Open(PersistentData.Path, LogFileName);
         Application.SetCommandLineArgs(new[] { Environment.ProcessPath ?? "quarvelline" }.Concat(args).ToArray());
 
         SdlHost host;
         try
         {
-            host = new SdlHost(new SdlHostOptions { Title = "Quarvelline", Width = options.Width, Height = options.Height, Resizable = true });
+            host = options.RenderPreviews is null
+                ? new SdlHost(new SdlHostOptions { Title = GameIdentity.WindowTitle, Width = options.Width, Height = options.Height, Resizable = true })
+                : new SdlHost(new SdlHostOptions { Title = GameIdentity.WindowTitle, Width = PreviewShooter.Width, Height = PreviewShooter.Height, Resizable = false, VideoDriver = "offscreen" });
         }
         catch (Exception e)
         {
@@ -49,6 +54,13 @@ public static class Program
             using var pad = options.VirtualPadTrigger.HasValue ? new SdlVirtualGamepad("Virtual Gamepad") : null;
             pad?.SetRightTrigger(options.VirtualPadTrigger ?? 0f);
             MapCatalogs.RegisterScenes(host.Scenes);
+            if (options.RenderPreviews is { } folder)
+            {
+                host.Boot(new[] { typeof(GameBootstrap).Assembly }, firstScene: null);
+                PreviewShooter.Start(host, folder, options.Map);
+                host.Run();
+                return 0;
+            }
             host.Scenes.SceneActivated += scene => DesktopPilot.Attach(options);
             host.Boot(new[] { typeof(GameBootstrap).Assembly }, firstScene: null);
             host.Scenes.LoadScene(FirstScene(options));

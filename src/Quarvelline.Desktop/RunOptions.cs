@@ -1,11 +1,4 @@
 using System.Globalization;
-using Quarvelline.Core;
-using Quarvelline.Engine;
-using Quarvelline.Engine.Input;
-using Quarvelline.Engine.Logging;
-using Quarvelline.Engine.Platform;
-using Quarvelline.Engine.Storage;
-using Quarvelline.Scenes;
 
 namespace Quarvelline.Desktop;
 
@@ -38,6 +31,9 @@ public sealed record RunOptions
 
     /// <summary>Opens the settings screen through the menu's Settings item after this many seconds.</summary>
     public double? SettingsAt { get; init; }
+
+    /// <summary>Draws every catalogue map's pictures (or only those of --map) into this folder, then quits.</summary>
+    public string? RenderPreviews { get; init; }
 
     /// <summary>A fixed stick command (throttle, yaw, pitch, roll) instead of the player's devices.</summary>
     public (float Throttle, float Yaw, float Pitch, float Roll)? Command { get; init; }
@@ -72,6 +68,8 @@ public sealed record RunOptions
                     o = o with { CrashAt = ReadSeconds(name, Value(args, ref i)) }; break;
                 case "--settings-at":
                     o = o with { SettingsAt = ReadSeconds(name, Value(args, ref i)) }; break;
+                case "--render-previews":
+                    o = o with { RenderPreviews = Value(args, ref i) }; break;
                 case "--tutorial":
                     o = o with { Tutorial = true }; break;
                 case "--command":

@@ -20,8 +20,11 @@ public static class Application
 
     public static void SetCommandLineArgs(string[] args) => commandLine = args;
 
-    /// <summary>The system's language; a test can replace it.</summary>
-    public static SystemLanguage SystemLanguage { get; set; } = DetectSystemLanguage();
+    /// <summary>
+    /// The system's locale name ("ru_RU.UTF-8", "en-GB"...), or "" when the system names none (the C locale);
+    /// the game decides what it makes of it. A test can replace it.
+    /// </summary>
+    public static string SystemLocale { get; set; } = DetectSystemLocale();
 
     /// <summary>Target frame rate of the frame limiter; 0 or less runs unthrottled.</summary>
     public static int TargetFrameRate { get; set; } = -1;
@@ -58,15 +61,10 @@ public static class Application
         VSyncCount = 1;
     }
 
-    internal static SystemLanguage DetectSystemLanguage()
+    internal static string DetectSystemLocale()
     {
         var env = Environment.GetEnvironmentVariable("LC_ALL") ?? Environment.GetEnvironmentVariable("LC_MESSAGES") ?? Environment.GetEnvironmentVariable("LANG");
         var name = !string.IsNullOrEmpty(env) && env != "C" && env != "POSIX" ? env : CultureInfo.CurrentUICulture.Name;
-        if (string.IsNullOrEmpty(name) || name.StartsWith("C.", StringComparison.Ordinal)) return SystemLanguage.English;
-        if (name.StartsWith("ru", StringComparison.OrdinalIgnoreCase)) return SystemLanguage.Russian;
-        if (name.StartsWith("en", StringComparison.OrdinalIgnoreCase)) return SystemLanguage.English;
-        if (name.StartsWith("uk", StringComparison.OrdinalIgnoreCase)) return SystemLanguage.Ukrainian;
-        if (name.StartsWith("be", StringComparison.OrdinalIgnoreCase)) return SystemLanguage.Belarusian;
-        return SystemLanguage.Other;
+        return string.IsNullOrEmpty(name) || name.StartsWith("C.", StringComparison.Ordinal) ? "" : name;
     }
 }

@@ -71,18 +71,23 @@ public class GameHost : IDisposable
     /// </summary>
     public void Boot(IEnumerable<Assembly> assemblies, string? firstScene)
     {
+        var list = assemblies as IReadOnlyCollection<Assembly> ?? assemblies.ToList();
+        foreach (var stage in Enum.GetValues<StartupStage>()) RunStartupHooks(list, stage);
+        if (firstScene is not null) Scenes.LoadScene(firstScene);
+    }
+
+    /// <summary>Runs the start-up hooks of one stage in the given assemblies; a failing hook is logged and the others still run.</summary>
+    public static void RunStartupHooks(IEnumerable<Assembly> assemblies, StartupStage stage)
+    {
         var hooks = assemblies.SelectMany(a => a.GetTypes())
             .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-            .Select(m => (Method: m, Attr: m.GetCustomAttribute<StartupHookAttribute>()))
-            .Where(x => x.Attr is not null)
-            .OrderBy(x => x.Attr!.Stage)
+            .Where(m => m.GetCustomAttribute<StartupHookAttribute>()?.Stage == stage)
             .ToList();
-        foreach (var (method, _) in hooks)
+        foreach (var method in hooks)
         {
             try { method.Invoke(null, null); }
             catch (Exception e) { Log.Error($"Start-up hook {method.DeclaringType?.Name}.{method.Name} failed: {e.InnerException ?? e}"); }
         }
-        if (firstScene is not null) Scenes.LoadScene(firstScene);
     }
 
     /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>

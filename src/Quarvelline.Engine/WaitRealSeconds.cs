@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Quarvelline.Engine;
 
 /// <summary>Wait this many real (unscaled) seconds.</summary>

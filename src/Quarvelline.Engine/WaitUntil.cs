@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Quarvelline.Engine;
 
 /// <summary>Wait until the condition holds; tested once per frame.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Quarvelline.Engine.Input;
 
 /// <summary>Gamepad buttons by position (south = the bottom face button), as in binding paths.</summary>

@@ -1,5 +1,3 @@
-using Quarvelline.Engine.Logging;
-
 namespace Quarvelline.Engine.Input;
 
 /// <summary>A source of device events and readings (SDL, or nothing in tests that feed devices by hand).</summary>

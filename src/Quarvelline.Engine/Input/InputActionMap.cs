@@ -1,7 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
-using Quarvelline.Engine.Logging;
-
 namespace Quarvelline.Engine.Input;
 
 public sealed class InputActionMap

@@ -1,7 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
-using Quarvelline.Engine.Logging;
-
 namespace Quarvelline.Engine.Input;
 
 /// <summary>One binding of an action: a default path, an optional override, its groups and a stable id.</summary>

@@ -1,8 +1,3 @@
-using System.Collections.Concurrent;
-using System.Runtime.InteropServices;
-using SDL;
-using static SDL.SDL3;
-
 namespace Quarvelline.Engine.Input;
 
 /// <summary>A virtual gamepad with the standard layout; sticks take up-positive values like the game reads them.</summary>

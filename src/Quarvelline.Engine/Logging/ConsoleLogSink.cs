@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Quarvelline.Engine.Logging;
 
 public sealed class ConsoleLogSink : ILogSink

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Quarvelline.Engine.Logging;
 
 public readonly record struct LogEntry(LogLevel Level, string Message);

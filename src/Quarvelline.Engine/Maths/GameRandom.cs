@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Quarvelline.Engine.Maths;
 
 /// <summary>The engine's global pseudo-random generator (not the seeded generators that recipes use).</summary>

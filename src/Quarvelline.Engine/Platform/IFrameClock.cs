@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Quarvelline.Engine.Platform;
 
 /// <summary>The clock a <see cref="FramePacer"/> waits on; tests supply a fake one.</summary>

@@ -1,9 +1,4 @@
-using Quarvelline.Engine.Audio;
-using Quarvelline.Engine.Logging;
-using Quarvelline.Engine.Rendering;
 using SDL;
-using Silk.NET.OpenGL;
-using static SDL.SDL3;
 
 namespace Quarvelline.Engine.Platform;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Quarvelline.Engine.Maths;
-
 namespace Quarvelline.Engine.Rendering;
 
 public enum CameraAntiAliasing

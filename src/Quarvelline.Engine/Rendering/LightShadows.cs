@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Quarvelline.Engine.Rendering;
 
 public enum LightShadows

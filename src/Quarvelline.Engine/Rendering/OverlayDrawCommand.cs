@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Quarvelline.Engine.Rendering;
 
 /// <summary>A run of indices drawn with one texture and one scissor rectangle (window pixels, top-left origin).</summary>

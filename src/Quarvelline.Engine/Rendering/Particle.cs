@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quarvelline.Engine.Maths;
-using Quarvelline.Engine.Physics;
 
 namespace Quarvelline.Engine.Rendering;
 

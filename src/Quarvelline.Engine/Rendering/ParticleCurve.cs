@@ -1,7 +1,3 @@
-using System.Numerics;
-using Quarvelline.Engine.Maths;
-using Quarvelline.Engine.Physics;
-
 namespace Quarvelline.Engine.Rendering;
 
 /// <summary>A curve of a value over a particle's normalised age 0..1, by keys in order of time.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Quarvelline.Engine.Maths;
-using Quarvelline.Engine.Physics;
-
 namespace Quarvelline.Engine.Rendering;
 
 /// <summary>Colour and opacity over a particle's normalised age, each a straight-line run between its keys.</summary>

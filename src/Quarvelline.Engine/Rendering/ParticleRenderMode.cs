@@ -1,7 +1,3 @@
-using System.Numerics;
-using Quarvelline.Engine.Maths;
-using Quarvelline.Engine.Physics;
-
 namespace Quarvelline.Engine.Rendering;
 
 public enum ParticleRenderMode

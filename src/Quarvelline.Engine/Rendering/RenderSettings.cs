@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Quarvelline.Engine.Rendering;
 
 /// <summary>Scene-wide look: ambient light, linear fog and the sky gradient.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Quarvelline.Engine.Rendering;
 
 /// <summary>Per-frame draw counters, written by the renderer after each frame.</summary>

@@ -1,10 +1,3 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
-using Quarvelline.Engine.Logging;
-using Quarvelline.Engine.Rendering;
-using StbTrueTypeSharp;
-using static StbTrueTypeSharp.StbTrueType;
-
 namespace Quarvelline.Engine.UI;
 
 /// <summary>A glyph's place in the atlas and its box relative to the pen on the baseline (pixels, y down).</summary>

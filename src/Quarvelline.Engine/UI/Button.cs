@@ -1,6 +1,3 @@
-using System.Numerics;
-using Quarvelline.Engine.Rendering;
-
 namespace Quarvelline.Engine.UI;
 
 /// <summary>A push button: its click listeners run in the order they were added, on a pointer click or submit.</summary>

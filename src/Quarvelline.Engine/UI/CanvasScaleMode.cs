@@ -1,7 +1,3 @@
-using System.Numerics;
-using Quarvelline.Engine.Platform;
-using Quarvelline.Engine.Rendering;
-
 namespace Quarvelline.Engine.UI;
 
 public enum CanvasScaleMode

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quarvelline.Engine.Platform;
-using Quarvelline.Engine.Rendering;
 
 namespace Quarvelline.Engine.UI;
 

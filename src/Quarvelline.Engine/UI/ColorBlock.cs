@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quarvelline.Engine.Rendering;
 
 namespace Quarvelline.Engine.UI;

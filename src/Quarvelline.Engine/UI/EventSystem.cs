@@ -30,7 +30,7 @@ public sealed class EventSystem : Component
     /// <summary>Pixels a pointer must travel from its press before the press turns into a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
 
-    /// <summary>The control the first move selects when nothing is selected.</summary>
+    /// <summary>The control the first move or submit selects when nothing is selected.</summary>
     public GameObject? FirstSelected { get; set; }
 
     public GameObject? CurrentSelected => selected is { IsDestroyed: false } ? selected : null;
@@ -84,19 +84,17 @@ public sealed class EventSystem : Component
         for (var i = 0; i < count; i++) ProcessPointer(frame.Pointers[i]);
         ForgetVanishedPointers();
 
-        if (frame.Move != MoveDirection.None)
+        // With nothing selected, the first move or submit only selects the first control.
+        var selectedFirst = false;
+        if ((frame.Move != MoveDirection.None || frame.Submit) && CurrentSelected is null
+            && FirstSelected is { IsDestroyed: false } first && first.ActiveInHierarchy)
         {
-            var target = CurrentSelected;
-            if (target is null)
-            {
-                if (FirstSelected is { IsDestroyed: false } first && first.ActiveInHierarchy) SetSelectedGameObject(first);
-            }
-            else
-            {
-                Send<IMoveHandler, MoveDirection>(target, frame.Move, static (h, d) => h.OnMove(d));
-            }
+            SetSelectedGameObject(first);
+            selectedFirst = true;
         }
-        if (frame.Submit && CurrentSelected is { } s) Send<ISubmitHandler>(s, static h => h.OnSubmit());
+        if (frame.Move != MoveDirection.None && !selectedFirst && CurrentSelected is { } target)
+            Send<IMoveHandler, MoveDirection>(target, frame.Move, static (h, d) => h.OnMove(d));
+        if (frame.Submit && !selectedFirst && CurrentSelected is { } s) Send<ISubmitHandler>(s, static h => h.OnSubmit());
         if (frame.Cancel)
         {
             CancelThisFrame = true;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Quarvelline.Engine.UI;
 
 public enum FitMode { Unconstrained = 0, MinSize = 1, PreferredSize = 2 }

@@ -1,9 +1,4 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
-using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Rendering;
-using StbTrueTypeSharp;
-using static StbTrueTypeSharp.StbTrueType;
 
 namespace Quarvelline.Engine.UI;
 

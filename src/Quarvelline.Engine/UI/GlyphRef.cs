@@ -1,10 +1,3 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
-using Quarvelline.Engine.Logging;
-using Quarvelline.Engine.Rendering;
-using StbTrueTypeSharp;
-using static StbTrueTypeSharp.StbTrueType;
-
 namespace Quarvelline.Engine.UI;
 
 /// <summary>Where a character's picture comes from and how far it moves the pen (in ems).</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Quarvelline.Engine.Platform;
-using Quarvelline.Engine.Rendering;
-
 namespace Quarvelline.Engine.UI;
 
 /// <summary>Marks a canvas as a target for pointer presses and clicks.</summary>

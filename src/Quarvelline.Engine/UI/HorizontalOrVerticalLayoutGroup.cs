@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Quarvelline.Engine.UI;
 
 /// <summary>Lays its children out in a row (horizontal) or a column (vertical).</summary>
@@ -97,13 +95,22 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var totalFlexible = Get(axis, 2);
         var itemFlexibleMultiplier = 0f;
         var surplus = size - totalPreferred;
-        if (surplus > 0)
-        {
-            if (totalFlexible == 0) pos = StartOffset(axis, totalPreferred - pad);
-            else itemFlexibleMultiplier = surplus / totalFlexible;
-        }
         var minMaxLerp = 0f;
         if (totalMin != totalPreferred) minMaxLerp = Math.Clamp((size - totalMin) / (totalPreferred - totalMin), 0f, 1f);
+        if (surplus > 0 && totalFlexible > 0) itemFlexibleMultiplier = surplus / totalFlexible;
+        else
+        {
+            // The block sits where the alignment puts it, also when it is larger than the group (a column aligned
+            // to its bottom grows upward).
+            var used = 0f;
+            foreach (var child in children)
+            {
+                ChildSizes(child, axis, control, expand, out var min, out var preferred, out _);
+                used += min + (preferred - min) * minMaxLerp + SafeSpacing;
+            }
+            if (children.Count > 0) used -= SafeSpacing;
+            pos = StartOffset(axis, used);
+        }
         foreach (var child in children)
         {
             ChildSizes(child, axis, control, expand, out var min, out var preferred, out var flexible);

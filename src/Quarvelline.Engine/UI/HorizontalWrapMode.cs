@@ -1,6 +1,3 @@
-using System.Numerics;
-using Quarvelline.Engine.Rendering;
-
 namespace Quarvelline.Engine.UI;
 
 public enum HorizontalWrapMode { Wrap = 0, Overflow = 1 }

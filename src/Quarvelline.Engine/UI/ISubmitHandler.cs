@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Quarvelline.Engine.UI;
 
 public interface ISubmitHandler { void OnSubmit(); }

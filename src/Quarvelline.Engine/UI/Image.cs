@@ -1,6 +1,3 @@
-using System.Numerics;
-using Quarvelline.Engine.Rendering;
-
 namespace Quarvelline.Engine.UI;
 
 /// <summary>A filled rectangle, or a sprite stretched over the rectangle, tinted by the colour.</summary>

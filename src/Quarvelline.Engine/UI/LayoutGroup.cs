@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Quarvelline.Engine.UI;
 
 /// <summary>Base of the layout groups: arranges the active children of its element.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Quarvelline.Engine.UI;
 
 /// <summary>Reads the sizes that elements ask for.</summary>

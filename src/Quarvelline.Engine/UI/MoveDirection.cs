@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Quarvelline.Engine.UI;
 
 public enum MoveDirection { None = 0, Left, Up, Right, Down }

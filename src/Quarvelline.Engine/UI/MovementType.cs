@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Quarvelline.Engine.UI;
 
 public enum MovementType { Unrestricted = 0, Clamped = 1 }

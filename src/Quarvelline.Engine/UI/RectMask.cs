@@ -1,7 +1,3 @@
-using System.Numerics;
-using Quarvelline.Engine.Platform;
-using Quarvelline.Engine.Rendering;
-
 namespace Quarvelline.Engine.UI;
 
 /// <summary>Clips the drawing and the pointer hits of an element's children to its rectangle.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Quarvelline.Engine.UI;
 
 public enum SliderDirection { LeftToRight = 0, RightToLeft, BottomToTop, TopToBottom }

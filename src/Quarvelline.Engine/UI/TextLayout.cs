@@ -1,6 +1,3 @@
-using System.Numerics;
-using Quarvelline.Engine.Rendering;
-
 namespace Quarvelline.Engine.UI;
 
 /// <summary>Breaks texts into lines.</summary>

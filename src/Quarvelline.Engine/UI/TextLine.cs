@@ -1,6 +1,3 @@
-using System.Numerics;
-using Quarvelline.Engine.Rendering;
-
 namespace Quarvelline.Engine.UI;
 
 /// <summary>A line of a laid-out text: a range of the string and its width.</summary>

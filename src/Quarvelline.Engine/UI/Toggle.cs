@@ -1,6 +1,3 @@
-using System.Numerics;
-using Quarvelline.Engine.Rendering;
-
 namespace Quarvelline.Engine.UI;
 
 /// <summary>An on/off switch that shows its check mark graphic while on.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Quarvelline.Engine.UI;
 
 /// <summary>What the input module reports for one frame; filled by the module, read by the event system.</summary>

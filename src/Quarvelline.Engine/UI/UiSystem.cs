@@ -1,7 +1,3 @@
-using System.Numerics;
-using Quarvelline.Engine.Platform;
-using Quarvelline.Engine.Rendering;
-
 namespace Quarvelline.Engine.UI;
 
 /// <summary>Brings every canvas up to date at the end of each frame, after all game code ran.</summary>

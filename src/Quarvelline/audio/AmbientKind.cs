@@ -1,8 +1,3 @@
-using Quarvelline.Core;
-using Quarvelline.Engine;
-using Quarvelline.Engine.Audio;
-using Quarvelline.Engine.Maths;
-
 namespace Quarvelline.Audio;
 
 /// <summary>What a map sounds like around the pilot.</summary>

@@ -1,5 +1,3 @@
-using Quarvelline.Engine.Audio;
-
 namespace Quarvelline.Audio;
 
 /// <summary>The game's named sounds.</summary>

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Quarvelline.Engine;
-using Quarvelline.Engine.Maths;
 using Quarvelline.Engine.Rendering;
 
 namespace Quarvelline.CameraSystem;

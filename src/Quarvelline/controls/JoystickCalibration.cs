@@ -1,6 +1,3 @@
-using Quarvelline.Drone;
-using Quarvelline.Engine.Input;
-
 namespace Quarvelline.Controls;
 
 /// <summary>

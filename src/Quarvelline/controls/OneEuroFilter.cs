@@ -1,7 +1,3 @@
-using System.Numerics;
-using Quarvelline.Engine;
-using Quarvelline.Engine.Input;
-
 namespace Quarvelline.Controls;
 
 /// <summary>

@@ -1,10 +1,4 @@
 using System.Numerics;
-using Quarvelline.Engine;
-using Quarvelline.Engine.Input;
-using Quarvelline.Engine.Platform;
-using Quarvelline.Engine.Rendering;
-using Quarvelline.Engine.UI;
-using Quarvelline.UI;
 
 namespace Quarvelline.Controls;
 

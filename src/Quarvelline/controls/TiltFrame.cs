@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quarvelline.Engine;
-using Quarvelline.Engine.Input;
 
 namespace Quarvelline.Controls;
 

@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Quarvelline.Drone;
 
 /// <summary>The drone's control law: Acro sets rotation rates, Angle sets a tilt and levels itself.</summary>

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Quarvelline.Engine;
-using Quarvelline.Engine.Rendering;
-using Quarvelline.Maps;
-
 namespace Quarvelline.Gameplay;
 
 /// <summary>A gate's role in the race, shown by its highlight.</summary>

@@ -1,11 +1,6 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
-using System.Text.Json;
 using System.Text.Json.Serialization;
-using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Maths;
-using Quarvelline.Engine.Storage;
 
 namespace Quarvelline.Gameplay;
 

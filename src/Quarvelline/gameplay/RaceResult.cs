@@ -1,13 +1,3 @@
-using System.Numerics;
-using Quarvelline.Controls;
-using Quarvelline.Core;
-using Quarvelline.Drone;
-using Quarvelline.Engine;
-using Quarvelline.Engine.Maths;
-using Quarvelline.Engine.Physics;
-using Quarvelline.Engine.Rendering;
-using Quarvelline.Maps;
-
 namespace Quarvelline.Gameplay;
 
 /// <summary>What a finished time trial gave: the total with penalties, the best before it and whether it is the new record.</summary>

@@ -1,12 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text;
-using System.Text.Json;
-using System.Text.Json.Serialization;
-using Quarvelline.Engine.Logging;
-using Quarvelline.Engine.Maths;
-using Quarvelline.Engine.Storage;
-
 namespace Quarvelline.Gameplay;
 
 /// <summary>Every track's best run, in the order the tracks first got a record.</summary>

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Quarvelline.Engine;
-using Quarvelline.Engine.Rendering;
 using Quarvelline.Maps;
 
 namespace Quarvelline.Gameplay;

@@ -1,12 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text;
-using System.Text.Json;
-using System.Text.Json.Serialization;
-using Quarvelline.Engine.Logging;
-using Quarvelline.Engine.Maths;
-using Quarvelline.Engine.Storage;
-
 namespace Quarvelline.Gameplay;
 
 /// <summary>A track's best run: total time, split times and when it was flown.</summary>

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quarvelline.Controls;
-using Quarvelline.Core;
 using Quarvelline.Drone;
 
 namespace Quarvelline.Gameplay;
@@ -50,7 +48,15 @@ public sealed class TutorialProgress
                 advance = accumulator >= YawDegrees;
                 break;
             case TutorialStep.Forward:
-                if (!originSet || s.Crashed)
+                if (s.Crashed)
+                {
+                    // The flight begins again where the drone comes back (the respawn), not where it crashed.
+                    originSet = false;
+                    Progress = 0f;
+                    advance = false;
+                    break;
+                }
+                if (!originSet)
                 {
                     origin = s.Position;
                     originSet = true;
@@ -78,6 +84,12 @@ public sealed class TutorialProgress
         Next();
         return true;
     }
+
+    /// <summary>
+    /// The drone was put back at a start (a respawn, with or without a crash): a distance the step measures starts
+    /// again from the next sample, so the jump itself never counts.
+    /// </summary>
+    public void Respawned() => originSet = false;
 
     /// <summary>Moves on one step as if it were done; false at the end.</summary>
     public bool Skip()

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quarvelline.Controls;
-using Quarvelline.Core;
 using Quarvelline.Drone;
 
 namespace Quarvelline.Gameplay;

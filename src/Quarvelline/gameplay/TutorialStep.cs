@@ -1,8 +1,3 @@
-using System.Numerics;
-using Quarvelline.Controls;
-using Quarvelline.Core;
-using Quarvelline.Drone;
-
 namespace Quarvelline.Gameplay;
 
 public enum TutorialStep

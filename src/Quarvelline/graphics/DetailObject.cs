@@ -1,6 +1,4 @@
-using System.Text.RegularExpressions;
 using Quarvelline.Engine;
-using Quarvelline.Engine.Platform;
 
 namespace Quarvelline.Graphics;
 

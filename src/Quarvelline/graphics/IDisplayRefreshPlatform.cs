@@ -1,7 +1,3 @@
-using System.Globalization;
-using Quarvelline.Engine.Logging;
-using Quarvelline.Engine.Platform;
-
 namespace Quarvelline.Graphics;
 
 /// <summary>What the display refresh request needs from the platform: the display's rates and a way to ask for one.</summary>

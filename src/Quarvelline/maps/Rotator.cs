@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quarvelline.Drone;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Maths;
 

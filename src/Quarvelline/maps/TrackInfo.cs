@@ -1,5 +1,3 @@
-using Quarvelline.Engine;
-
 namespace Quarvelline.Maps;
 
 /// <summary>A time-trial track as the menus list it.</summary>

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Quarvelline.Drone;
-using Quarvelline.Engine;
-using Quarvelline.Engine.Maths;
 
 namespace Quarvelline.Maps;
 

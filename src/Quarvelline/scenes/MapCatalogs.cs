@@ -17,6 +17,7 @@ public static class MapCatalogs
                 Title = "Полигон",
                 Description = "Тренировочное поле: кольцо гейтов, слалом и здания по краям — для отработки управления.",
                 SceneName = TrainingGround.SceneName,
+                Preview = PreviewPicture.Named(TrainingGround.MapId),
             },
         },
     };

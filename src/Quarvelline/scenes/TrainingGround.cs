@@ -95,6 +95,12 @@ public static class TrainingGround
         bounds.size = BoundsSize;
         bounds.drone = parts.Drone;
 
+        // The menu's picture: over the launch pad toward the ring, the hangar and the tower.
+        PreviewViewpoint.Create(new Vector3(-22f, 10f, -28f), new Vector3(30f, 2f, 40f));
+        // The loader's splash: the drone close up over the ring.
+        var splash = PreviewViewpoint.Create(new Vector3(-8f, 4.2f, 2f), new Vector3(30f, 3f, 40f), 50f, Quarvelline.Core.SceneLoader.SplashResource);
+        splash.showDrone = true;
+
         new GameObject("PerfProbe").AddComponent<Quarvelline.Core.PerfProbe>();
         // The benchmark's loop over the field, clear of the buildings and the tower; idle in normal play.
         Quarvelline.Core.BenchmarkFlyover.Create(parts.Drone, new(0f, 6f, -30f), new(0f, 9f, 20f), new(30f, 12f, 48f),

@@ -1,6 +1,3 @@
-using System.Collections;
-using Quarvelline.Engine;
-
 namespace Quarvelline.Engine.Tests.Core;
 
 [UpdateOrder(-10)]

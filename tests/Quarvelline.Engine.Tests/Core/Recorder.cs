@@ -1,6 +1,3 @@
-using System.Collections;
-using Quarvelline.Engine;
-
 namespace Quarvelline.Engine.Tests.Core;
 
 public sealed class Recorder : Component

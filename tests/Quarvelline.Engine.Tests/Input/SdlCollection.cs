@@ -1,5 +1,3 @@
-using Quarvelline.Engine.Input;
-
 namespace Quarvelline.Engine.Tests.Input;
 
 [CollectionDefinition("SDL", DisableParallelization = true)]

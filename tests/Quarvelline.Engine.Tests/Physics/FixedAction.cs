@@ -1,6 +1,3 @@
-using System.Numerics;
-using Quarvelline.Engine.Physics;
-
 namespace Quarvelline.Engine.Tests.Physics;
 
 /// <summary>Runs an action in each fixed update, before the physics step.</summary>

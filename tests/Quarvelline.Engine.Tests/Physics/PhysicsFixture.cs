@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarvelline.Engine.Physics;
+using Quarvelline.TestSupport;
 
 namespace Quarvelline.Engine.Tests.Physics;
 
@@ -10,17 +11,17 @@ public sealed class PhysicsFixture : IDisposable
 
     public PhysicsFixture()
     {
-        Host = new GameHost();
+        Host = new TestHost(Dt);
         Time.FixedDeltaTime = Dt;
     }
 
-    public GameHost Host { get; }
+    public TestHost Host { get; }
     public PhysicsWorld World => Host.Physics;
 
     /// <summary>One frame holding exactly one fixed step.</summary>
     public void Step(int steps = 1)
     {
-        for (var i = 0; i < steps; i++) Host.RunFrame(Dt);
+        Host.Frames(steps);
     }
 
     public RigidBody Body(Vector3 position, Vector3? size = null, float mass = 1f, bool gravity = true)

@@ -1,3 +1,4 @@
+using Quarvelline.TestSupport;
 using System.Text;
 using Quarvelline.Engine.Storage;
 

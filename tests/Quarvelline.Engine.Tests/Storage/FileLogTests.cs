@@ -1,3 +1,4 @@
+using Quarvelline.TestSupport;
 using Quarvelline.Engine.Logging;
 
 namespace Quarvelline.Engine.Tests.Storage;

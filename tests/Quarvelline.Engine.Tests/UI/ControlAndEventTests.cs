@@ -129,6 +129,12 @@ public class ControlAndEventTests : UiTestBase
         input.Navigate(MoveDirection.Up); // skips the disabled control
         Frame();
         Assert.Same(top.GameObject, events.CurrentSelected);
+
+        events.SetSelectedGameObject(null); // a click on empty space
+        input.PressSubmit(); // nothing selected: submit only selects the first control
+        Frame();
+        Assert.Same(top.GameObject, events.CurrentSelected);
+        Assert.Equal(new[] { "Bottom" }, pressed);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
+using Quarvelline.TestSupport;
 using System.Diagnostics;
-using Quarvelline.Engine.Tests.Storage;
 using Quarvelline.Engine.UI;
 
 namespace Quarvelline.Engine.Tests.UI;

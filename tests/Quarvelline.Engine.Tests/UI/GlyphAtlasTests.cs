@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quarvelline.Engine.Platform;
-using Quarvelline.Engine.Rendering;
 using Quarvelline.Engine.UI;
 
 namespace Quarvelline.Engine.Tests.UI;

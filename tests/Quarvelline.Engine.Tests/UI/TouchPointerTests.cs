@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.UI;
 
 namespace Quarvelline.Engine.Tests.UI;

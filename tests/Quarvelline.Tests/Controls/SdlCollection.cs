@@ -1,6 +1,3 @@
-using Quarvelline.Controls;
-using Quarvelline.Engine.Input;
-
 namespace Quarvelline.Tests.Controls;
 
 [CollectionDefinition("SDL", DisableParallelization = true)]

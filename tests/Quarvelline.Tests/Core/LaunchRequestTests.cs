@@ -1,7 +1,4 @@
 using Quarvelline.Core;
-using Quarvelline.Engine;
-using Quarvelline.Graphics;
-using Quarvelline.Tests.Core;
 
 namespace Quarvelline.Tests.Core;
 

@@ -22,6 +22,16 @@ public class LocTests : LanguageFixture
         Assert.Equal(expected, Loc.Active);
     }
 
+    [Theory]
+    [InlineData("ru_RU.UTF-8", SystemLanguage.Russian)]
+    [InlineData("uk_UA.UTF-8", SystemLanguage.Ukrainian)]
+    [InlineData("be-BY", SystemLanguage.Belarusian)]
+    [InlineData("en_GB.UTF-8", SystemLanguage.English)]
+    [InlineData("de_DE.UTF-8", SystemLanguage.Other)]
+    [InlineData("", SystemLanguage.English)] // the C locale
+    public void The_system_language_is_read_from_the_locale(string locale, SystemLanguage expected) =>
+        Assert.Equal(expected, Loc.LanguageOfLocale(locale));
+
     [Fact]
     public void The_first_read_is_cached_until_apply()
     {
@@ -34,7 +44,7 @@ public class LocTests : LanguageFixture
     [Fact]
     public void Apply_raises_changed_only_when_the_language_changes()
     {
-        Application.SystemLanguage = SystemLanguage.Russian;
+        Loc.SystemLanguage = SystemLanguage.Russian;
         var raised = 0;
         Loc.Changed += () => raised++;
         Loc.Apply(Language.Russian);

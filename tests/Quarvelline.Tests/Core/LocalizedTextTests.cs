@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quarvelline.Core;
 using Quarvelline.Engine;
 using Quarvelline.Engine.UI;

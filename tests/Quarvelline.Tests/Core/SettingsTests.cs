@@ -162,7 +162,7 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public async Task A_fifo_in_the_settings_place_neither_blocks_the_start_nor_is_read()
     {
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", SettingsStore.FilePath)) mkfifo.WaitForExit();
+        Quarvelline.TestSupport.StorageFolder.MakeFifoAt(SettingsStore.FilePath);
         // Times out (and fails) when loading blocks.
         var loaded = await Task.Run(() => SettingsStore.Current).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(110f, loaded.CameraFov);

@@ -1,8 +1,6 @@
-using Quarvelline.Controls;
 using Quarvelline.Core;
 using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Storage;
-using Quarvelline.Graphics;
 
 namespace Quarvelline.Tests.Core;
 

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Quarvelline.Core;
-using Quarvelline.Engine;
-using Quarvelline.Engine.Physics;
-using Quarvelline.Engine.Rendering;
 using Quarvelline.Gameplay;
 
 namespace Quarvelline.Tests.Gameplay;

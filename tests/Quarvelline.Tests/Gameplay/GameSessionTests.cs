@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarvelline.Core;
 using Quarvelline.Engine;
+using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Physics;
 using Quarvelline.Engine.Rendering;
 using Quarvelline.Gameplay;
@@ -268,6 +269,29 @@ public sealed class GameSessionTests
         rig.Session.StartTimeTrial(null);
         Assert.Equal(SessionMode.FreeFlight, rig.Session.Mode);
         Assert.Null(rig.Session.CurrentTrack);
+    }
+
+    [Fact]
+    public void A_track_with_a_missing_gate_is_refused_with_one_warning()
+    {
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            using var rig = new SessionRig(gateCount: 3);
+            GameObject.Destroy(rig.Track.Gates[1]!.GameObject);
+            rig.Frame();
+            rig.Session.StartTimeTrial(rig.Track);
+            rig.Session.StartTimeTrial(rig.Track);
+            Assert.Equal(SessionMode.FreeFlight, rig.Session.Mode);
+            Assert.Null(rig.Session.CurrentTrack);
+            Assert.False(rig.Drone.Locked);
+            Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("«line»"));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
     }
 
     [Theory]

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Quarvelline.Engine.Logging;
 using Quarvelline.Gameplay;
-using Quarvelline.Tests.Core;
 
 namespace Quarvelline.Tests.Gameplay;
 

@@ -3,7 +3,6 @@ using Quarvelline.Core;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Maths;
 using Quarvelline.Maps;
-using Quarvelline.Tests.Drone;
 
 namespace Quarvelline.Tests.Maps;
 

@@ -1,10 +1,5 @@
-using System.Numerics;
-using Quarvelline.Controls;
-using Quarvelline.Core;
-using Quarvelline.Drone;
 using Quarvelline.Engine;
 using Quarvelline.Engine.UI;
-using Quarvelline.Tests.Gameplay;
 using Quarvelline.UI;
 
 namespace Quarvelline.Tests.UI;

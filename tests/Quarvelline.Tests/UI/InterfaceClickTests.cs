@@ -1,9 +1,5 @@
-using System.Numerics;
-using Quarvelline.Core;
 using Quarvelline.Engine;
-using Quarvelline.Engine.Platform;
 using Quarvelline.Engine.Rendering;
-using Quarvelline.Engine.UI;
 using Quarvelline.Tests.Core;
 using Quarvelline.UI;
 

@@ -1,13 +1,8 @@
-using System.Numerics;
 using Quarvelline.Core;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Input;
-using Quarvelline.Engine.UI;
-using Quarvelline.Graphics;
 using Quarvelline.Maps;
 using Quarvelline.Tests.Core;
-using Quarvelline.Tests.Gameplay;
-using Quarvelline.Tests.Graphics;
 using Quarvelline.UI;
 
 namespace Quarvelline.Tests.UI;

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Quarvelline.Core;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Platform;
 using Quarvelline.Engine.Rendering;
 using Quarvelline.Engine.UI;
-using Quarvelline.Tests.Core;
 using Quarvelline.UI;
 
 namespace Quarvelline.Tests.UI;

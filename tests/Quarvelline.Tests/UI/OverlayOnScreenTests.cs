@@ -6,9 +6,8 @@ using Quarvelline.Engine.Rendering;
 using Quarvelline.Engine.UI;
 using Quarvelline.Scenes;
 using Quarvelline.Tests.Core;
+using Quarvelline.TestSupport;
 using Quarvelline.UI;
-using SDL;
-using static SDL.SDL3;
 
 namespace Quarvelline.Tests.UI;
 
@@ -32,13 +31,13 @@ public class OverlayOnScreenTests : LanguageFixture
         base.Dispose();
     }
 
-    [WindowFact]
+    [DisplayFact]
     public void The_hud_draws_over_the_flight_in_both_languages()
     {
         foreach (var (language, width, height) in new[] { (Language.Russian, 1280, 720), (Language.English, 1600, 720) })
         {
             UseLanguage(language);
-            using var host = new SdlHost(new SdlHostOptions { Title = "overlay", Width = width, Height = height, Hidden = true, VideoDriver = WindowFactAttribute.Driver });
+            using var host = new SdlHost(new SdlHostOptions { Title = "overlay", Width = width, Height = height, Hidden = true, VideoDriver = DisplayProbe.VideoDriver });
             MapCatalogs.StartScene(host, TrainingGround.SceneName);
             var hud = GameObject.FindAnyObjectByType<FlightHud>()!;
             for (var i = 0; i < 10; i++) host.RunOneFrame();

@@ -152,10 +152,11 @@ public class UiFactoryTests : LanguageFixture
     {
         var canvas = UiFactory.CreateCanvas("Settings", 20, true);
         var slider = UiFactory.CreateSlider(canvas, 0, 1, false, null);
-        var names = slider.GameObject.GetComponentsInChildren<RectTransform>().Select(r => r.GameObject.Name).ToArray();
-        Assert.Equal(new[] { "Slider", "Background", "FillArea", "Fill", "HandleArea", "Handle" }, names);
+        // Each control also carries the four edges of its selection frame.
+        static string[] Names(Component c) => c.GameObject.GetComponentsInChildren<RectTransform>().Select(r => r.GameObject.Name).ToArray();
+        Assert.Equal(new[] { "Slider", "Background", "FillArea", "Fill", "HandleArea", "Handle", "Selection", "Selection", "Selection", "Selection" }, Names(slider));
         var toggle = UiFactory.CreateToggle(canvas, null);
-        Assert.Equal(new[] { "Toggle", "Background", "Checkmark" }, toggle.GameObject.GetComponentsInChildren<RectTransform>().Select(r => r.GameObject.Name));
+        Assert.Equal(new[] { "Toggle", "Background", "Checkmark", "Selection", "Selection", "Selection", "Selection" }, Names(toggle));
         var list = UiFactory.CreateScrollList(canvas, out _, out _);
         Assert.Equal("Content", list.GameObject.Name);
     }

@@ -1,7 +1,7 @@
 using SDL;
 using static SDL.SDL3;
 
-namespace Quarvelline.Engine.Tests.Platform;
+namespace Quarvelline.TestSupport;
 
 public static unsafe class DisplayProbe
 {

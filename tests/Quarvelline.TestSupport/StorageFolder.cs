@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quarvelline.Engine.Tests.Storage;
+namespace Quarvelline.TestSupport;
 
 /// <summary>A fresh folder for one test, removed afterwards; with a FIFO maker for the special-file cases.</summary>
 public sealed partial class StorageFolder : IDisposable
@@ -18,9 +18,11 @@ public sealed partial class StorageFolder : IDisposable
     /// <summary>Root reads and writes whatever the permission bits say: permission cases cannot be shown then.</summary>
     public static bool IsRoot => !OperatingSystem.IsWindows() && geteuid() == 0;
 
-    public string MakeFifo(string name)
+    public string MakeFifo(string name) => MakeFifoAt(File(name));
+
+    /// <summary>Makes a FIFO (named pipe) at the path: opening it for reading blocks until a writer comes.</summary>
+    public static string MakeFifoAt(string path)
     {
-        var path = File(name);
         if (mkfifo(path, 0x1B6) != 0) throw new IOException($"mkfifo failed: {Marshal.GetLastPInvokeError()}");
         return path;
     }
@@ -42,13 +44,4 @@ public sealed partial class StorageFolder : IDisposable
 
     [LibraryImport("libc")]
     private static partial uint geteuid();
-}
-
-/// <summary>A fact about file permissions; skipped as root, which reads and writes past them.</summary>
-public sealed class NotRootFactAttribute : FactAttribute
-{
-    public NotRootFactAttribute()
-    {
-        if (StorageFolder.IsRoot) Skip = "root reads and writes past file permissions; the case is shown by tools/reliability-probe.sh as an ordinary user";
-    }
 }

@@ -1,7 +1,4 @@
-using SDL;
-using static SDL.SDL3;
-
-namespace Quarvelline.Engine.Tests.Platform;
+namespace Quarvelline.TestSupport;
 
 /// <summary>
 /// A fact that needs a window with OpenGL. Without an X display it asks SDL for its offscreen driver (EGL);

@@ -1,7 +1,4 @@
-using SDL;
-using static SDL.SDL3;
-
-namespace Quarvelline.Engine.Tests.Platform;
+namespace Quarvelline.TestSupport;
 
 /// <summary>A fact about choosing the video driver; skipped when SDL_VIDEO_DRIVER overrides every choice.</summary>
 public sealed class DriverChoiceFactAttribute : FactAttribute

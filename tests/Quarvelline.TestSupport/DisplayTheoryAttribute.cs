@@ -1,7 +1,4 @@
-using SDL;
-using static SDL.SDL3;
-
-namespace Quarvelline.Engine.Tests.Platform;
+namespace Quarvelline.TestSupport;
 
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {

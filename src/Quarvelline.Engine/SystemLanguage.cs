@@ -1,5 +1,0 @@
-using System.Globalization;
-
-namespace Quarvelline.Engine;
-
-public enum SystemLanguage { Unknown = 0, Russian, English, Other, Ukrainian, Belarusian }
