@@ -4,6 +4,7 @@ using Quarvelline.Engine;
 using Quarvelline.Engine.Input;
 using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Platform;
+using Quarvelline.Engine.Rendering;
 using Quarvelline.Engine.Storage;
 using Quarvelline.Scenes;
 
@@ -37,11 +38,15 @@ public static class Program
             // A scripted run can fly with a gamepad that exists only in SDL, read like a real one.
             using var pad = options.VirtualPadTrigger.HasValue ? new SdlVirtualGamepad("Virtual Gamepad") : null;
             pad?.SetRightTrigger(options.VirtualPadTrigger ?? 0f);
+            host.IgnoreFrameRateLimit = options.Uncapped;
+            RenderPassTimes.Enabled = options.PassTimes;
+            if (options.Graphics is { } graphics) GraphicsSwitch.Apply(SettingsStore.Current.Graphics, graphics);
             MapCatalogs.RegisterScenes(host.Scenes);
             host.Scenes.SceneActivated += scene => DesktopPilot.Attach(options);
             host.Boot(new[] { typeof(GameBootstrap).Assembly }, firstScene: null);
             host.Scenes.LoadScene(FirstScene(options));
             host.Run();
+            if (options.PassTimes) Log.Info("[Bench] passes: " + RenderPassTimes.Summary());
         }
         return 0;
     }
@@ -97,6 +102,18 @@ public sealed record RunOptions
     /// <summary>A fixed stick command (throttle, yaw, pitch, roll) instead of the player's devices.</summary>
     public (float Throttle, float Yaw, float Pitch, float Roll)? Command { get; init; }
 
+    /// <summary>Graphics options for this run: a preset and/or option=value pairs (see <see cref="GraphicsSwitch"/>).</summary>
+    public string? Graphics { get; init; }
+
+    /// <summary>Draws as fast as it can, ignoring the frame-rate limit (benchmarks).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Times each render pass and logs the averages when the program ends.</summary>
+    public bool PassTimes { get; init; }
+
+    /// <summary>Holds the drone still where it starts (no physics steps move it), for views compared frame to frame.</summary>
+    public bool Still { get; init; }
+
     public static RunOptions Parse(string[] args)
     {
         var o = new RunOptions();
@@ -123,6 +140,14 @@ public sealed record RunOptions
                     o = o with { CrashAt = double.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
                 case "--settings-at" when next is not null:
                     o = o with { SettingsAt = double.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
+                case "--graphics" when next is not null:
+                    o = o with { Graphics = next }; i++; break;
+                case "--uncapped":
+                    o = o with { Uncapped = true }; break;
+                case "--pass-times":
+                    o = o with { PassTimes = true }; break;
+                case "--still":
+                    o = o with { Still = true }; break;
                 case "--tutorial":
                     o = o with { Tutorial = true }; break;
                 case "--command" when next is not null:
