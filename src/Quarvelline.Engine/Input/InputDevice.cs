@@ -1,28 +1,5 @@
 namespace Quarvelline.Engine.Input;
 
-/// <summary>What a device is; also the layout name used in binding paths ("&lt;Gamepad&gt;/buttonSouth").</summary>
-public enum DeviceKind
-{
-    Keyboard,
-    Mouse,
-    Touchscreen,
-    Gamepad,
-    Joystick,
-    GravitySensor,
-    Accelerometer,
-}
-
-/// <summary>How the set of devices changed.</summary>
-public enum InputDeviceChange
-{
-    Added,
-    Removed,
-    Disconnected,
-    Reconnected,
-    Enabled,
-    Disabled,
-}
-
 /// <summary>
 /// One input device. Its controls hold scalar values in plain arrays: a backend (SDL, or a test) writes the
 /// pending values at any time, and the input system makes them current once per frame, so every reader sees
@@ -169,60 +146,4 @@ public abstract class InputDevice
     }
 
     public override string ToString() => $"{Name} ({Path})";
-}
-
-public enum ControlType
-{
-    Button,
-    Axis,
-}
-
-/// <summary>One scalar control of a device: a button, a key, a stick axis, a trigger.</summary>
-public sealed class InputControl
-{
-    internal InputControl(InputDevice device, int index, string relativePath, string displayName, ControlType type, bool synthetic)
-    {
-        Device = device;
-        Index = index;
-        RelativePath = relativePath;
-        var slash = relativePath.LastIndexOf('/');
-        Name = slash >= 0 ? relativePath[(slash + 1)..] : relativePath;
-        DisplayName = displayName;
-        Type = type;
-        IsSynthetic = synthetic;
-    }
-
-    public InputDevice Device { get; }
-    public int Index { get; }
-
-    /// <summary>Last segment of the path ("x" of "stick/x").</summary>
-    public string Name { get; }
-
-    /// <summary>Path below the device ("stick/x", "buttonSouth").</summary>
-    public string RelativePath { get; }
-
-    /// <summary>Full path: the device's path, "/", the relative path.</summary>
-    public string Path => Device.Path + "/" + RelativePath;
-
-    public string DisplayName { get; }
-    public ControlType Type { get; }
-
-    /// <summary>Pressable: keys, buttons, and triggers (which are analogue as well).</summary>
-    public bool IsButton => Type == ControlType.Button || IsTrigger;
-
-    public bool IsAxis => Type == ControlType.Axis;
-
-    /// <summary>An analogue control that also works as a button (gamepad triggers).</summary>
-    public bool IsTrigger { get; internal set; }
-
-    /// <summary>Made up from other controls rather than reported by the hardware.</summary>
-    public bool IsSynthetic { get; }
-
-    public float Value => Device.Read(Index);
-    public float PreviousValue => Device.ReadPrevious(Index);
-    public bool IsPressed => Device.Read(Index) >= InputDevice.PressPoint;
-    public bool WasPressedThisFrame => Device.WasPressed(Index);
-    public bool WasReleasedThisFrame => Device.WasReleased(Index);
-
-    public override string ToString() => Path;
 }

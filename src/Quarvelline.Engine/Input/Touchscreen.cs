@@ -2,22 +2,6 @@ using System.Numerics;
 
 namespace Quarvelline.Engine.Input;
 
-public enum TouchPhase
-{
-    None = 0,
-    Began,
-    Moved,
-    Stationary,
-    Ended,
-    Canceled,
-}
-
-/// <summary>One finger on the screen as seen this frame. Positions are pixels from the bottom-left corner.</summary>
-public readonly record struct Touch(int TouchId, Vector2 Position, Vector2 StartPosition, TouchPhase Phase)
-{
-    public bool IsInProgress => Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary;
-}
-
 /// <summary>
 /// A touchscreen with per-finger touches. Each finger gets a touch id that stays the same until it lifts; a
 /// finger that lands and lifts between two frames is still reported as began, then as ended the frame after.

@@ -2,15 +2,6 @@ using System.Collections.Concurrent;
 
 namespace Quarvelline.Engine.Logging;
 
-public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3 }
-
-public readonly record struct LogEntry(LogLevel Level, string Message);
-
-public interface ILogSink
-{
-    void Write(in LogEntry entry);
-}
-
 /// <summary>
 /// The engine log. Lines go to every registered sink; by default standard output.
 /// Safe to call from any thread (the audio thread never does, but the device backends may).
@@ -56,54 +47,4 @@ public static class Log
         LogLevel.Warning => "warning",
         _ => "error",
     };
-}
-
-public sealed class ConsoleLogSink : ILogSink
-{
-    public void Write(in LogEntry entry)
-    {
-        var line = $"{Log.Prefix(entry.Level)}: {entry.Message}";
-        if (entry.Level >= LogLevel.Warning) Console.Error.WriteLine(line);
-        else Console.Out.WriteLine(line);
-    }
-}
-
-/// <summary>Appends every line to a text file, flushed per line so a crash loses nothing.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter writer;
-    private readonly object gate = new();
-
-    public FileLogSink(string path)
-    {
-        Path = path;
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-    }
-
-    public string Path { get; }
-
-    public void Write(in LogEntry entry)
-    {
-        lock (gate) writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Log.Prefix(entry.Level)}: {entry.Message}");
-    }
-
-    public void Dispose()
-    {
-        lock (gate) writer.Dispose();
-    }
-}
-
-/// <summary>Keeps lines in memory; tests read them back.</summary>
-public sealed class MemoryLogSink : ILogSink
-{
-    private readonly ConcurrentQueue<LogEntry> entries = new();
-
-    public IReadOnlyList<LogEntry> Entries => entries.ToArray();
-
-    public IEnumerable<string> Messages(LogLevel level) => entries.Where(e => e.Level == level).Select(e => e.Message);
-
-    public void Write(in LogEntry entry) => entries.Enqueue(entry);
-
-    public void Clear() => entries.Clear();
 }

@@ -61,37 +61,3 @@ public static class VectorMath
 
     public static float InverseLerp(float a, float b, float value) => a == b ? 0f : Math.Clamp((value - a) / (b - a), 0f, 1f);
 }
-
-public static class CameraMath
-{
-    /// <summary>Vertical field of view in degrees that gives <paramref name="horizontalDegrees"/> across a screen of the given aspect (width / height).</summary>
-    public static float HorizontalToVerticalFov(float horizontalDegrees, float aspect)
-    {
-        if (!(aspect > 0)) aspect = 1f;
-        var h = horizontalDegrees * Rotation3.Deg2Rad;
-        return 2f * MathF.Atan(MathF.Tan(h / 2f) / aspect) * Rotation3.Rad2Deg;
-    }
-
-    public static float VerticalToHorizontalFov(float verticalDegrees, float aspect)
-    {
-        var v = verticalDegrees * Rotation3.Deg2Rad;
-        return 2f * MathF.Atan(MathF.Tan(v / 2f) * aspect) * Rotation3.Rad2Deg;
-    }
-}
-
-/// <summary>The engine's global pseudo-random generator (not the seeded generators that recipes use).</summary>
-public static class GameRandom
-{
-    private static Random random = new();
-
-    /// <summary>A value in 0..1 inclusive.</summary>
-    public static float Value => (float)(random.Next(0, (1 << 24) + 1) / (double)(1 << 24));
-
-    /// <summary>A float in the closed range min..max.</summary>
-    public static float Range(float min, float max) => min + (max - min) * Value;
-
-    /// <summary>An integer in the half-open range min..max-1 (min when the range is empty).</summary>
-    public static int Range(int min, int max) => max <= min ? min : random.Next(min, max);
-
-    public static void Seed(int seed) => random = new Random(seed);
-}

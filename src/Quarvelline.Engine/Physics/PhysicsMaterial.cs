@@ -1,8 +1,5 @@
 namespace Quarvelline.Engine.Physics;
 
-/// <summary>How two materials' values combine at a contact; of two different modes the larger-numbered one wins.</summary>
-public enum CombineMode { Average = 0, Minimum = 1, Multiply = 2, Maximum = 3 }
-
 /// <summary>Bounce and friction of a collider's surface.</summary>
 public sealed class PhysicsMaterial
 {

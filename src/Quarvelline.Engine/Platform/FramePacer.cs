@@ -2,35 +2,6 @@ using System.Diagnostics;
 
 namespace Quarvelline.Engine.Platform;
 
-/// <summary>The clock a <see cref="FramePacer"/> waits on; tests supply a fake one.</summary>
-public interface IFrameClock
-{
-    /// <summary>Seconds since some fixed origin.</summary>
-    double Now { get; }
-
-    /// <summary>Blocks for about this long (the OS may oversleep).</summary>
-    void Sleep(double seconds);
-
-    /// <summary>Gives up the rest of the time slice while spinning up to a deadline.</summary>
-    void Yield();
-}
-
-/// <summary>The real clock: a stopwatch, thread sleeps and yields.</summary>
-public sealed class StopwatchFrameClock : IFrameClock
-{
-    private readonly long start = Stopwatch.GetTimestamp();
-
-    public double Now => (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
-
-    public void Sleep(double seconds)
-    {
-        var ms = (int)(seconds * 1000.0);
-        if (ms > 0) Thread.Sleep(ms);
-    }
-
-    public void Yield() => Thread.Yield();
-}
-
 /// <summary>
 /// Holds frames to a target rate. Each frame ends at a deadline one period after the previous one, so the
 /// average rate is the target however long each sleep really took; the deadline starts again from now when a

@@ -7,9 +7,6 @@ using static SDL.SDL3;
 
 namespace Quarvelline.Engine.Platform;
 
-/// <summary>Receives every event the desktop host polls, before the host acts on it.</summary>
-public delegate void RawEventHandler(ref SDL_Event e);
-
 /// <summary>
 /// The desktop host: an SDL window with an OpenGL 3.3 core context, the event pump, the real clock and the
 /// frame limiter. <see cref="Run"/> loops until the window closes or <see cref="Application.Quit"/> is called.

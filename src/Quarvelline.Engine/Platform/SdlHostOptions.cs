@@ -3,7 +3,8 @@ namespace Quarvelline.Engine.Platform;
 /// <summary>How the desktop window is made.</summary>
 public sealed class SdlHostOptions
 {
-    public string Title { get; set; } = "Quarvelline";
+    /// <summary>The window's title; the program names it.</summary>
+    public string? Title { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Resizable { get; set; } = true;

@@ -3,12 +3,6 @@ using Quarvelline.Engine.Maths;
 
 namespace Quarvelline.Engine.Rendering;
 
-public enum CameraAntiAliasing
-{
-    None = 0,
-    Fxaa = 1,
-}
-
 /// <summary>A perspective view. Enabled cameras render in order of <see cref="Depth"/>, later ones on top.</summary>
 public sealed class Camera : Component
 {

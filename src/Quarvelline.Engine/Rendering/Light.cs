@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace Quarvelline.Engine.Rendering;
 
-public enum LightShadows
-{
-    None = 0,
-    Hard = 1,
-    Soft = 2,
-}
-
 /// <summary>The sun: a directional light shining along the object's forward axis.</summary>
 public sealed class Light : Component
 {
@@ -30,56 +23,5 @@ public sealed class Light : Component
     protected override void OnDisable()
     {
         if (ReferenceEquals(RenderSettings.Sun, this)) RenderSettings.Sun = null;
-    }
-}
-
-/// <summary>Scene-wide look: ambient light, linear fog and the sky gradient.</summary>
-public static class RenderSettings
-{
-    public static Light? Sun { get; set; }
-    public static Color AmbientColor { get; set; } = new(0.45f, 0.5f, 0.58f);
-    public static bool FogEnabled { get; set; } = true;
-    public static Color FogColor { get; set; } = new(0.72f, 0.8f, 0.9f);
-    public static float FogStart { get; set; } = 60f;
-    public static float FogEnd { get; set; } = 300f;
-    public static Color SkyTopColor { get; set; } = new(0.32f, 0.52f, 0.82f);
-    public static Color SkyHorizonColor { get; set; } = new(0.72f, 0.8f, 0.9f);
-    public static Color SkyGroundColor { get; set; } = new(0.42f, 0.45f, 0.4f);
-
-    /// <summary>Global shader value that effects can read (for example an overall noise strength).</summary>
-    public static readonly Dictionary<string, float> GlobalFloats = new();
-
-    internal static void Reset()
-    {
-        Sun = null;
-        GlobalFloats.Clear();
-    }
-}
-
-/// <summary>Per-frame draw counters, written by the renderer after each frame.</summary>
-public static class RenderStats
-{
-    public static int Batches { get; set; }
-    public static int SetPassCalls { get; set; }
-    public static int Triangles { get; set; }
-    public static int Vertices { get; set; }
-
-    /// <summary>Meshes and textures the renderer holds on the graphics card, and their estimated size in bytes;
-    /// brought up to date at each clean-up of the copies nothing references any more.</summary>
-    public static int GpuMeshes { get; set; }
-    public static int GpuTextures { get; set; }
-    public static long GpuBytes { get; set; }
-
-    /// <summary>Frames on which a clean-up has run; a clean-up asked for runs at the end of the next drawn frame.</summary>
-    public static int Cleanups { get; set; }
-    public static bool CleanupRequested { get; private set; }
-
-    /// <summary>Asks the renderer to free the copies of meshes and textures nothing references, at the next frame.</summary>
-    public static void RequestCleanup() => CleanupRequested = true;
-
-    internal static void CleanupDone()
-    {
-        CleanupRequested = false;
-        Cleanups++;
     }
 }

@@ -1,7 +1,5 @@
 namespace Quarvelline.Engine.Rendering;
 
-public enum BlendMode { Opaque = 0, Transparent = 1, Additive = 2 }
-
 /// <summary>A flat, lit material: base colour times vertex colour, sun and ambient light, fog. Shared between renderers.</summary>
 public sealed class Material
 {

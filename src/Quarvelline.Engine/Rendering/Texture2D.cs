@@ -1,9 +1,5 @@
 namespace Quarvelline.Engine.Rendering;
 
-public enum TextureWrap { Clamp = 0, Repeat = 1 }
-
-public enum TextureFilter { Point = 0, Bilinear = 1, Trilinear = 2 }
-
 /// <summary>
 /// A picture made in code: RGBA8 pixels (bytes R, G, B, A in memory, as <see cref="Color.ToRgba32"/> packs them),
 /// row 0 at the top. After editing <see cref="Pixels"/> call <see cref="Apply"/> so the renderer uploads again.

@@ -4,55 +4,6 @@ using Quarvelline.Engine.Rendering;
 
 namespace Quarvelline.Engine.UI;
 
-public enum CanvasScaleMode
-{
-    /// <summary>One canvas unit is <see cref="CanvasScaler.ScaleFactor"/> window pixels.</summary>
-    ConstantPixelSize = 0,
-    /// <summary>The canvas scales with the window from a reference resolution.</summary>
-    ScaleWithScreenSize = 1,
-}
-
-/// <summary>How a canvas turns window pixels into its units.</summary>
-public sealed class CanvasScaler : UiBehaviour
-{
-    private CanvasScaleMode mode = CanvasScaleMode.ConstantPixelSize;
-    private Vector2 referenceResolution = new(1920, 1080);
-    private float matchWidthOrHeight;
-    private float scaleFactor = 1f;
-
-    public CanvasScaleMode Mode { get => mode; set => SetField(ref mode, value); }
-    public Vector2 ReferenceResolution { get => referenceResolution; set => SetField(ref referenceResolution, value); }
-
-    /// <summary>0 follows the width, 1 the height, between them a blend in log space.</summary>
-    public float MatchWidthOrHeight { get => matchWidthOrHeight; set => SetField(ref matchWidthOrHeight, value); }
-
-    /// <summary>Pixels per unit in constant pixel size mode.</summary>
-    public float ScaleFactor { get => scaleFactor; set => SetField(ref scaleFactor, value); }
-
-    /// <summary>Window pixels per canvas unit for a window of the given size; always finite and above zero.</summary>
-    public float ComputeScale(int screenWidth, int screenHeight)
-    {
-        float s;
-        if (mode == CanvasScaleMode.ScaleWithScreenSize)
-        {
-            var refW = referenceResolution.X;
-            var refH = referenceResolution.Y;
-            if (!(refW > 0) || !(refH > 0) || screenWidth <= 0 || screenHeight <= 0) return 1f;
-            var match = float.IsFinite(matchWidthOrHeight) ? Math.Clamp(matchWidthOrHeight, 0f, 1f) : 1f;
-            var logW = MathF.Log2(screenWidth / refW);
-            var logH = MathF.Log2(screenHeight / refH);
-            s = MathF.Pow(2f, logW + (logH - logW) * match);
-        }
-        else s = scaleFactor;
-        return s > 0 && float.IsFinite(s) ? s : 1f;
-    }
-}
-
-/// <summary>Marks a canvas as a target for pointer presses and clicks.</summary>
-public sealed class GraphicRaycaster : UiBehaviour
-{
-}
-
 /// <summary>
 /// A screen-space layer of interface elements, drawn over the 3D view at the window's full resolution.
 /// Canvases draw in order of <see cref="SortingOrder"/> (higher on top). The canvas lays out and redraws its
@@ -330,38 +281,5 @@ public sealed class Canvas : UiBehaviour
             if (rt.Rect.ContainsInclusive(local)) return g;
         }
         return null;
-    }
-}
-
-/// <summary>Clips the drawing and the pointer hits of an element's children to its rectangle.</summary>
-public sealed class RectMask : UiBehaviour
-{
-}
-
-/// <summary>Brings every canvas up to date at the end of each frame, after all game code ran.</summary>
-public sealed class UiSystem : EngineSystem
-{
-    /// <summary>After the game's systems, before the window presents.</summary>
-    public override int Order => 900;
-
-    /// <summary>Adds the system to the running host if it has none.</summary>
-    public static void Ensure()
-    {
-        var host = GameHost.Current;
-        if (host is null || host.GetSystem<UiSystem>() is not null) return;
-        host.AddSystem(new UiSystem());
-    }
-
-    public override void EndFrame() => RefreshAll();
-
-    /// <summary>Refreshes every enabled canvas (also for tests that draw without running a frame).</summary>
-    public static void RefreshAll()
-    {
-        var list = Canvas.Active;
-        var generation = GlyphAtlas.Generation;
-        for (var i = 0; i < list.Count; i++) list[i].Refresh();
-        // The glyph atlas started over while a canvas drew: the canvases drawn before it point at cleared pixels.
-        if (GlyphAtlas.Generation != generation)
-            for (var i = 0; i < list.Count; i++) list[i].Refresh();
     }
 }

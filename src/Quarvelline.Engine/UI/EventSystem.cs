@@ -2,161 +2,6 @@ using System.Numerics;
 
 namespace Quarvelline.Engine.UI;
 
-public enum MoveDirection { None = 0, Left, Up, Right, Down }
-
-/// <summary>One pointer (mouse, or one finger) as an input module reports it for a frame. Positions are window pixels.</summary>
-public struct UiPointer
-{
-    public int Id;
-    public Vector2 Position;
-    /// <summary>Held down now.</summary>
-    public bool IsDown;
-    /// <summary>Went down this frame.</summary>
-    public bool Pressed;
-    /// <summary>Went up this frame.</summary>
-    public bool Released;
-    /// <summary>Wheel movement this frame (y positive: away from the user).</summary>
-    public Vector2 Scroll;
-}
-
-/// <summary>What the input module reports for one frame; filled by the module, read by the event system.</summary>
-public sealed class UiInputFrame
-{
-    public const int MaxPointers = 10;
-    private readonly UiPointer[] pointers = new UiPointer[MaxPointers];
-
-    public int PointerCount { get; private set; }
-    public ReadOnlySpan<UiPointer> Pointers => pointers.AsSpan(0, PointerCount);
-    public MoveDirection Move { get; set; }
-    public bool Submit { get; set; }
-    public bool Cancel { get; set; }
-
-    public void AddPointer(in UiPointer pointer)
-    {
-        if (PointerCount >= MaxPointers) return;
-        pointers[PointerCount++] = pointer;
-    }
-
-    public void Clear()
-    {
-        PointerCount = 0;
-        Move = MoveDirection.None;
-        Submit = false;
-        Cancel = false;
-    }
-}
-
-/// <summary>
-/// The seam between input devices and the interface: each frame the active module reports pointers (mouse and
-/// touches), navigation moves (arrows, d-pad), submit (Enter, south button) and cancel.
-/// </summary>
-public interface IUiInputModule
-{
-    /// <summary>A module that is switched off reports nothing.</summary>
-    bool IsActive { get; }
-
-    void Read(UiInputFrame frame);
-}
-
-/// <summary>An input module driven by code: tests and tools set what the next frame reports.</summary>
-public sealed class ScriptedUiInput : IUiInputModule
-{
-    private readonly List<UiPointer> pointers = new();
-    private MoveDirection move;
-    private bool submit, cancel;
-    private readonly Dictionary<int, (Vector2 Position, bool Down)> held = new();
-
-    public bool IsActive { get; set; } = true;
-
-    /// <summary>A pointer goes down at a window pixel (one frame).</summary>
-    public void Press(Vector2 position, int id = 0)
-    {
-        held[id] = (position, true);
-        pointers.Add(new UiPointer { Id = id, Position = position, IsDown = true, Pressed = true });
-    }
-
-    /// <summary>A held pointer moves (one frame).</summary>
-    public void MoveTo(Vector2 position, int id = 0)
-    {
-        var down = held.TryGetValue(id, out var h) && h.Down;
-        held[id] = (position, down);
-        pointers.Add(new UiPointer { Id = id, Position = position, IsDown = down });
-    }
-
-    /// <summary>The pointer goes up where it is (one frame).</summary>
-    public void Release(int id = 0)
-    {
-        var pos = held.TryGetValue(id, out var h) ? h.Position : Vector2.Zero;
-        held.Remove(id);
-        pointers.Add(new UiPointer { Id = id, Position = pos, Released = true });
-    }
-
-    /// <summary>Press and release in one frame, as a quick tap.</summary>
-    public void Click(Vector2 position, int id = 0)
-    {
-        held.Remove(id);
-        pointers.Add(new UiPointer { Id = id, Position = position, IsDown = false, Pressed = true, Released = true });
-    }
-
-    public void Wheel(Vector2 position, float amount, int id = 0) =>
-        pointers.Add(new UiPointer { Id = id, Position = position, Scroll = new Vector2(0, amount) });
-
-    public void Navigate(MoveDirection direction) => move = direction;
-    public void PressSubmit() => submit = true;
-    public void PressCancel() => cancel = true;
-
-    public void Read(UiInputFrame frame)
-    {
-        foreach (var p in pointers) frame.AddPointer(p);
-        // A held pointer keeps reporting its position while nothing new is scripted for it.
-        foreach (var (id, h) in held)
-        {
-            var reported = false;
-            foreach (var p in pointers) reported |= p.Id == id;
-            if (!reported && h.Down) frame.AddPointer(new UiPointer { Id = id, Position = h.Position, IsDown = true });
-        }
-        frame.Move = move;
-        frame.Submit = submit;
-        frame.Cancel = cancel;
-        pointers.Clear();
-        move = MoveDirection.None;
-        submit = cancel = false;
-    }
-}
-
-/// <summary>What a handler learns about a pointer event.</summary>
-public sealed class PointerEventData
-{
-    public int PointerId { get; internal set; }
-    public Vector2 Position { get; internal set; }
-    public Vector2 PressPosition { get; internal set; }
-    /// <summary>Movement since the last event, window pixels (y down).</summary>
-    public Vector2 Delta { get; internal set; }
-    public Vector2 ScrollDelta { get; internal set; }
-    public bool IsDragging { get; internal set; }
-    public bool EligibleForClick { get; internal set; }
-    public GameObject? PointerEnter { get; internal set; }
-    public GameObject? PointerPress { get; internal set; }
-    public GameObject? PointerDrag { get; internal set; }
-    public GameObject? PointerClick { get; internal set; }
-    internal bool SeenThisFrame;
-}
-
-public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
-public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
-public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
-public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
-public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
-public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
-public interface IDragHandler { void OnDrag(PointerEventData e); }
-public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
-public interface IScrollHandler { void OnScroll(PointerEventData e); }
-public interface ISelectHandler { void OnSelect(); }
-public interface IDeselectHandler { void OnDeselect(); }
-public interface IMoveHandler { void OnMove(MoveDirection direction); }
-public interface ISubmitHandler { void OnSubmit(); }
-public interface ICancelHandler { void OnCancel(); }
-
 /// <summary>
 /// Routes pointer and navigation input to the interface: hit tests the canvases (highest sorting order first),
 /// presses, clicks, drags and wheel scrolls, and keeps the selected control for arrows, d-pad, submit and cancel.
@@ -185,7 +30,7 @@ public sealed class EventSystem : Component
     /// <summary>Pixels a pointer must travel from its press before the press turns into a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
 
-    /// <summary>The control the first move selects when nothing is selected.</summary>
+    /// <summary>The control the first move or submit selects when nothing is selected.</summary>
     public GameObject? FirstSelected { get; set; }
 
     public GameObject? CurrentSelected => selected is { IsDestroyed: false } ? selected : null;
@@ -239,19 +84,17 @@ public sealed class EventSystem : Component
         for (var i = 0; i < count; i++) ProcessPointer(frame.Pointers[i]);
         ForgetVanishedPointers();
 
-        if (frame.Move != MoveDirection.None)
+        // With nothing selected, the first move or submit only selects the first control.
+        var selectedFirst = false;
+        if ((frame.Move != MoveDirection.None || frame.Submit) && CurrentSelected is null
+            && FirstSelected is { IsDestroyed: false } first && first.ActiveInHierarchy)
         {
-            var target = CurrentSelected;
-            if (target is null)
-            {
-                if (FirstSelected is { IsDestroyed: false } first && first.ActiveInHierarchy) SetSelectedGameObject(first);
-            }
-            else
-            {
-                Send<IMoveHandler, MoveDirection>(target, frame.Move, static (h, d) => h.OnMove(d));
-            }
+            SetSelectedGameObject(first);
+            selectedFirst = true;
         }
-        if (frame.Submit && CurrentSelected is { } s) Send<ISubmitHandler>(s, static h => h.OnSubmit());
+        if (frame.Move != MoveDirection.None && !selectedFirst && CurrentSelected is { } target)
+            Send<IMoveHandler, MoveDirection>(target, frame.Move, static (h, d) => h.OnMove(d));
+        if (frame.Submit && !selectedFirst && CurrentSelected is { } s) Send<ISubmitHandler>(s, static h => h.OnSubmit());
         if (frame.Cancel)
         {
             CancelThisFrame = true;

@@ -3,21 +3,6 @@ using Quarvelline.Engine.Rendering;
 
 namespace Quarvelline.Engine.UI;
 
-/// <summary>The tints a control lays over its target graphic in each state.</summary>
-public record struct ColorBlock(Color Normal, Color Highlighted, Color Pressed, Color Selected, Color Disabled, float ColorMultiplier = 1f)
-{
-    public static ColorBlock Default => new(
-        new Color(1, 1, 1, 1),
-        new Color(0.96f, 0.96f, 0.96f, 1),
-        new Color(0.78f, 0.78f, 0.78f, 1),
-        new Color(0.96f, 0.96f, 0.96f, 1),
-        new Color(0.78f, 0.78f, 0.78f, 0.5f));
-}
-
-public enum NavigationMode { None = 0, Automatic = 1 }
-
-public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
-
 /// <summary>
 /// Base of the controls: interactable switch, tint states, selection, and automatic navigation to the nearest
 /// control in the direction of a move.
@@ -184,81 +169,5 @@ public abstract class Selectable : UiBehaviour, IPointerEnterHandler, IPointerEx
         var half = (max - min) * 0.5f;
         var p = center + new Vector2(dir.X * half.X, -dir.Y * half.Y);
         return new Vector2(p.X, -p.Y);
-    }
-}
-
-/// <summary>A push button: its click listeners run in the order they were added, on a pointer click or submit.</summary>
-public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
-{
-    public UiEvent OnClick { get; } = new();
-
-    public void OnPointerClick(PointerEventData e) => Press();
-
-    public void OnSubmit() => Press();
-
-    /// <summary>Clicks the button from code, as a player would.</summary>
-    public void Press()
-    {
-        if (!IsInteractable()) return;
-        OnClick.Invoke();
-    }
-}
-
-/// <summary>An on/off switch that shows its check mark graphic while on.</summary>
-public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
-{
-    private bool isOn;
-    private Graphic? graphic;
-
-    public UiEvent<bool> OnValueChanged { get; } = new();
-
-    /// <summary>The check mark.</summary>
-    public Graphic? Graphic
-    {
-        get => graphic;
-        set
-        {
-            graphic = value;
-            ShowState();
-        }
-    }
-
-    public bool IsOn
-    {
-        get => isOn;
-        set => Set(value, notify: true);
-    }
-
-    /// <summary>Shows a state without telling the listeners (and so without the click).</summary>
-    public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
-
-    private void Set(bool value, bool notify)
-    {
-        if (isOn == value) return;
-        isOn = value;
-        SetVisualDirty();
-        ShowState();
-        if (notify) OnValueChanged.Invoke(value);
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        ShowState();
-    }
-
-    private void ShowState()
-    {
-        if (graphic is { IsDestroyed: false }) graphic.ShownAlpha = isOn ? 1f : 0f;
-    }
-
-    public void OnPointerClick(PointerEventData e) => Flip();
-
-    public void OnSubmit() => Flip();
-
-    private void Flip()
-    {
-        if (!IsInteractable()) return;
-        IsOn = !isOn;
     }
 }

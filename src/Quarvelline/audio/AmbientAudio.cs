@@ -5,17 +5,6 @@ using Quarvelline.Engine.Maths;
 
 namespace Quarvelline.Audio;
 
-/// <summary>What a map sounds like around the pilot.</summary>
-public enum AmbientKind
-{
-    Field = 0,
-    Park = 1,
-    Forest = 2,
-    Industrial = 3,
-    Beach = 4,
-    Farm = 5,
-}
-
 /// <summary>A looping bed for the map's kind and, on most kinds, occasional calls at random intervals, pans and pitches.</summary>
 public sealed class AmbientAudio : Component
 {

@@ -19,6 +19,8 @@ public sealed class GameAudio : Component
     internal event Action<Sound, float>? Played;
     private RaceState lastState = RaceState.None;
     private int lastCountdown;
+    // A run started again during its countdown begins a new countdown at the same whole second.
+    private bool countdownStarted;
 
     protected override void OnCreate()
     {
@@ -35,6 +37,7 @@ public sealed class GameAudio : Component
         session.GatePassed += OnGatePassed;
         session.RaceFinished += OnRaceFinished;
         session.PenaltyAdded += OnPenalty;
+        session.StateChanged += OnStateChanged;
     }
 
     protected override void OnDisable()
@@ -44,6 +47,7 @@ public sealed class GameAudio : Component
             session.GatePassed -= OnGatePassed;
             session.RaceFinished -= OnRaceFinished;
             session.PenaltyAdded -= OnPenalty;
+            session.StateChanged -= OnStateChanged;
         }
         AudioListener.Pause = false;
     }
@@ -70,6 +74,11 @@ public sealed class GameAudio : Component
 
     private void OnPenalty() => Play(Sound.Penalty, 0.8f);
 
+    private void OnStateChanged()
+    {
+        if (session?.State == RaceState.Countdown) countdownStarted = true;
+    }
+
     protected override void OnUpdate()
     {
         AudioListener.Pause = Time.TimeScale <= 0f;
@@ -78,8 +87,9 @@ public sealed class GameAudio : Component
         if (state == RaceState.Countdown)
         {
             var c = (int)MathF.Ceiling(session.CountdownRemaining);
-            if (lastState != RaceState.Countdown || c != lastCountdown)
+            if (lastState != RaceState.Countdown || c != lastCountdown || countdownStarted)
             {
+                countdownStarted = false;
                 if (c >= 1) Play(Sound.CountdownBeep, 1f);
                 lastCountdown = c;
             }

@@ -2,26 +2,6 @@ using Quarvelline.Engine.Audio;
 
 namespace Quarvelline.Audio;
 
-/// <summary>The game's named sounds.</summary>
-public enum Sound
-{
-    GatePass = 0,
-    GateAhead = 1,
-    StartGate = 2,
-    CountdownBeep = 3,
-    GoBeep = 4,
-    Finish = 5,
-    Record = 6,
-    Penalty = 7,
-    Crash = 8,
-    Bump = 9,
-    Click = 10,
-    WindBed = 11,
-    LeavesBed = 12,
-    HumBed = 13,
-    SurfBed = 14,
-}
-
 /// <summary>
 /// Hands out the clips of the named sounds and the ambient call families. Each clip is synthesised on first demand
 /// and kept for the rest of the process.

@@ -65,6 +65,8 @@ public sealed class InputRouter : Component
         joystickInput = new JoystickInput(settings.Joystick);
         var input = InputSystem.Current;
         if (input is not null) input.CompensateSensorsForOrientation = true;
+        // Screens built in the same scene read the scheme before the first frame (a menu's first selection).
+        scheme = FirstScheme();
     }
 
     protected override void OnEnable()

@@ -8,9 +8,6 @@ using Quarvelline.UI;
 
 namespace Quarvelline.Controls;
 
-/// <summary>A floating touch stick: free, or held by one finger.</summary>
-public record struct StickState(bool Active, int TouchId, Vector2 Origin, Vector2 Position, float ThrottleAtStart);
-
 /// <summary>
 /// Two floating sticks from fingers: a finger landing in the left half holds the left stick (yaw sideways,
 /// throttle up and down from the throttle at the grab), one in the right half the right stick (roll and

@@ -30,10 +30,24 @@ public static class Loc
     /// <summary>Whether a setting means English. Auto follows the system language.</summary>
     public static bool Resolve(Language setting) => setting switch
     {
-        Language.Auto => !IsRussianSpeaking(Application.SystemLanguage),
+        Language.Auto => !IsRussianSpeaking(SystemLanguage),
         Language.English => true,
         _ => false,
     };
+
+    /// <summary>The system's language, read from the system's locale; a test can replace it.</summary>
+    public static SystemLanguage SystemLanguage { get; set; } = LanguageOfLocale(Application.SystemLocale);
+
+    /// <summary>The language a locale name ("ru_RU.UTF-8", "en-GB"...) speaks; no locale at all reads as English.</summary>
+    public static SystemLanguage LanguageOfLocale(string? locale)
+    {
+        if (string.IsNullOrEmpty(locale)) return SystemLanguage.English;
+        if (locale.StartsWith("ru", StringComparison.OrdinalIgnoreCase)) return SystemLanguage.Russian;
+        if (locale.StartsWith("en", StringComparison.OrdinalIgnoreCase)) return SystemLanguage.English;
+        if (locale.StartsWith("uk", StringComparison.OrdinalIgnoreCase)) return SystemLanguage.Ukrainian;
+        if (locale.StartsWith("be", StringComparison.OrdinalIgnoreCase)) return SystemLanguage.Belarusian;
+        return SystemLanguage.Other;
+    }
 
     public static bool IsRussianSpeaking(SystemLanguage language) =>
         language is SystemLanguage.Russian or SystemLanguage.Ukrainian or SystemLanguage.Belarusian;

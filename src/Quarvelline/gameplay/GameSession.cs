@@ -3,30 +3,13 @@ using Quarvelline.Controls;
 using Quarvelline.Core;
 using Quarvelline.Drone;
 using Quarvelline.Engine;
+using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Maths;
 using Quarvelline.Engine.Physics;
 using Quarvelline.Engine.Rendering;
 using Quarvelline.Maps;
 
 namespace Quarvelline.Gameplay;
-
-public enum SessionMode
-{
-    FreeFlight = 0,
-    TimeTrial = 1,
-}
-
-public enum RaceState
-{
-    None = 0,
-    Countdown = 1,
-    WaitingForStart = 2,
-    Running = 3,
-    Finished = 4,
-}
-
-/// <summary>What a finished time trial gave: the total with penalties, the best before it and whether it is the new record.</summary>
-public readonly record struct RaceResult(Track Track, float Total, float? PreviousBest, bool NewRecord, int Penalties);
 
 /// <summary>
 /// What the pilot is doing on the map: free flight from a start point, or a time trial through one track's
@@ -51,6 +34,7 @@ public sealed class GameSession : Component
     public Type? tutorialPanel;
 
     private readonly List<Track> tracks = new();
+    private readonly HashSet<Track> refusedTracks = new();
     private readonly List<SpawnPoint> startPoints = new();
     private Vector3 previousPosition;
     private GhostData? recording;
@@ -259,6 +243,7 @@ public sealed class GameSession : Component
     public void StartTimeTrial(Track? track)
     {
         if (!track.IsAlive() || track!.Gates.Count < 2) return;
+        if (!AllGatesPresent(track)) return;
         var gateCount = track.Gates.Count;
         CurrentTrack = track;
         modeChosen = true;
@@ -296,6 +281,21 @@ public sealed class GameSession : Component
         SetAllGatesIdle();
         UpdateGateStates();
         StateChanged?.Invoke();
+    }
+
+    // A missing gate could never be passed and would hold the run for good: such a track is not raced, with one
+    // warning per track.
+    private bool AllGatesPresent(Track track)
+    {
+        var gates = track.Gates;
+        for (var i = 0; i < gates.Count; i++)
+        {
+            if (gates[i].IsAlive()) continue;
+            if (refusedTracks.Add(track))
+                Log.Warning($"[Quarvelline] Трасса «{track.Id}» не запускается: нет гейта {i + 1} из {gates.Count}");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Restarts the current track from its start with a new countdown; without one, respawns the drone.</summary>

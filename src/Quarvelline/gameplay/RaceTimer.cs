@@ -76,9 +76,13 @@ public sealed class RaceTimer
     {
         // A broken time (NaN, infinite) shows as zero rather than as garbage.
         if (!(seconds >= 0f) || float.IsInfinity(seconds)) seconds = 0f;
-        var m = (int)(seconds / 60f);
-        var rest = seconds - m * 60f;
-        return m.ToString("00", CultureInfo.InvariantCulture) + ":" + rest.ToString("00.00", CultureInfo.InvariantCulture);
+        // Rounded to hundredths before the minutes are split off, so 119.995 s reads 02:00.00, never 01:60.00.
+        // The float is taken at the seven digits it shows; a half rounds up, as the number formats do.
+        var hundredths = (long)Math.Round((decimal)MathF.Min(seconds, 1e9f) * 100m, MidpointRounding.AwayFromZero);
+        var m = hundredths / 6000;
+        var rest = hundredths % 6000;
+        return m.ToString("00", CultureInfo.InvariantCulture) + ":" + (rest / 100).ToString("00", CultureInfo.InvariantCulture)
+            + "." + (rest % 100).ToString("00", CultureInfo.InvariantCulture);
     }
 
     /// <summary>A signed time difference with two decimals; the minus is the typographic one.</summary>

@@ -4,43 +4,6 @@ using Quarvelline.Engine.Platform;
 
 namespace Quarvelline.Graphics;
 
-/// <summary>What the display refresh request needs from the platform: the display's rates and a way to ask for one.</summary>
-public interface IDisplayRefreshPlatform
-{
-    /// <summary>The refresh rate of the display's current mode, Hz.</summary>
-    float CurrentRate { get; }
-
-    /// <summary>Adds the refresh rate of every display mode the platform lists, in its order.</summary>
-    void GetSupportedRates(List<float> rates);
-
-    /// <summary>Asks the display to run at <paramref name="rate"/>; may throw.</summary>
-    void Apply(float rate);
-}
-
-/// <summary>
-/// The desktop: display modes come from the window's display. A windowed desktop game cannot change the
-/// display's rate, so asking only records the rate and logs it.
-/// </summary>
-public sealed class DesktopDisplayRefresh : IDisplayRefreshPlatform
-{
-    /// <summary>The last rate asked for; 0 before any.</summary>
-    public float AppliedRate { get; private set; }
-
-    public float CurrentRate => Screen.RefreshRate;
-
-    public void GetSupportedRates(List<float> rates)
-    {
-        var listed = Screen.RefreshRates;
-        for (var i = 0; i < listed.Count; i++) rates.Add(listed[i] > 0 ? listed[i] : 60f);
-    }
-
-    public void Apply(float rate)
-    {
-        AppliedRate = rate;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "[Graphics] Частота экрана: {0:0} Гц, режим {1}{2}", rate, 0, ", без запроса для поверхности"));
-    }
-}
-
 /// <summary>
 /// Asks the display for a refresh rate that suits the target frame rate: the lowest listed rate that is a whole
 /// multiple of the target, else the highest rate listed.

@@ -1,30 +1,5 @@
 namespace Quarvelline.Graphics;
 
-public enum GraphicsPreset
-{
-    Low = 0,
-    Medium = 1,
-    High = 2,
-    Ultra = 3,
-    Custom = 4,
-}
-
-public enum ShadowLevel
-{
-    Off = 0,
-    Low = 1,
-    Medium = 2,
-    High = 3,
-}
-
-public enum AntiAliasing
-{
-    Off = 0,
-    Fxaa = 1,
-    Msaa2x = 2,
-    Msaa4x = 3,
-}
-
 /// <summary>The graphics part of the settings.</summary>
 public sealed class GraphicsOptions
 {

@@ -2,26 +2,6 @@ using Quarvelline.Engine;
 
 namespace Quarvelline.Maps;
 
-/// <summary>A marker whose object's world pose is a start or respawn pose; the drone faces along its forward axis.</summary>
-public sealed class SpawnPoint : Component
-{
-}
-
-/// <summary>A time-trial track as the menus list it.</summary>
-public readonly record struct TrackInfo(string Id, string Title, int Gates);
-
-/// <summary>One map: id, Russian title and description, scene, preview and tracks.</summary>
-public sealed class MapDefinition
-{
-    public string Id = "";
-    public string Title = "";
-    public string Description = "";
-    public string SceneName = "";
-    /// <summary>Menu backdrop and loading picture; without it the screens use plain colours.</summary>
-    public object? Preview;
-    public TrackInfo[] Tracks = Array.Empty<TrackInfo>();
-}
-
 /// <summary>The maps in menu order; entries may be missing.</summary>
 public sealed class MapCatalog
 {

@@ -242,12 +242,7 @@ public sealed class MainMenu : Component
         Select(firstSelectable);
     }
 
-    private void Select(Selectable? selectable)
-    {
-        if (router is null || selectable is null) return;
-        if (router.Scheme is not (ControlScheme.Gamepad or ControlScheme.Keyboard or ControlScheme.Joystick)) return;
-        EventSystem.Current?.SetSelectedGameObject(selectable.GameObject);
-    }
+    private void Select(Selectable? selectable) => MenuFocus.SelectFirst(router, selectable);
 
     internal void StartFreeFlight()
     {

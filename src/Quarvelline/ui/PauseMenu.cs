@@ -197,10 +197,5 @@ public sealed class PauseMenu : Component
         UiFactory.Layout(header, -1, string.IsNullOrEmpty(text) ? 24 : 76, -1);
     }
 
-    private void SelectFirst()
-    {
-        if (router is null || firstSelectable is null) return;
-        if (router.Scheme is not (ControlScheme.Gamepad or ControlScheme.Keyboard or ControlScheme.Joystick)) return;
-        EventSystem.Current?.SetSelectedGameObject(firstSelectable.GameObject);
-    }
+    private void SelectFirst() => MenuFocus.SelectFirst(router, firstSelectable);
 }

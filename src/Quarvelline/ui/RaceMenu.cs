@@ -76,9 +76,7 @@ public sealed class RaceMenu : Component
         RunRefreshers();
         root!.SetActive(true);
 
-        if (router is not null && router.Scheme is ControlScheme.Gamepad or ControlScheme.Keyboard
-            && firstSelectable is not null)
-            EventSystem.Current?.SetSelectedGameObject(firstSelectable.GameObject);
+        MenuFocus.SelectFirst(router, firstSelectable, withJoystick: false);
     }
 
     public void Close()

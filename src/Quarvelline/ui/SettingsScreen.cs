@@ -131,9 +131,7 @@ public sealed partial class SettingsScreen : Component, ISettingsScreenHost
         Refresh();
         root!.SetActive(true);
         content!.AnchoredPosition = Vector2.Zero;
-        var events = EventSystem.Current;
-        if (router is { Scheme: ControlScheme.Gamepad or ControlScheme.Keyboard or ControlScheme.Joystick } && events is not null && firstSelectable is not null)
-            events.SetSelectedGameObject(firstSelectable.GameObject);
+        MenuFocus.SelectFirst(router, firstSelectable);
     }
 
     protected override void OnUpdate()

@@ -43,6 +43,7 @@ public sealed class TutorialPanel : Component
     private Action? showStep;
     private Action<ControlScheme>? schemeChanged;
     private bool observingScheme;
+    private Action? respawned;
 
     public TutorialStep Step => progress.Step;
 
@@ -81,6 +82,8 @@ public sealed class TutorialPanel : Component
         }
         startHeight = drone.Transform.Position.Y;
         previousPosition = drone.Body.Position;
+        respawned = OnRespawned;
+        drone.Respawned += respawned;
         if (router.IsAlive())
         {
             schemeChanged = _ => ShowStep();
@@ -96,6 +99,8 @@ public sealed class TutorialPanel : Component
     {
         if (observingScheme && router.IsAlive()) router!.SchemeChanged -= schemeChanged;
         observingScheme = false;
+        if (respawned is not null && drone.IsAlive()) drone!.Respawned -= respawned;
+        respawned = null;
         SetTarget(null);
     }
 
@@ -168,6 +173,13 @@ public sealed class TutorialPanel : Component
         // Unlike the race, this test also runs while the drone is held after a respawn.
         if (target.IsAlive() && !d.IsCrashed && target!.CheckPass(previousPosition, p)) passedGate = true;
         previousPosition = p;
+    }
+
+    // The jump to the start point is not flight: it neither counts as distance nor as a pass through the gate.
+    private void OnRespawned()
+    {
+        progress.Respawned();
+        if (drone?.Body is { } body) previousPosition = body.Position;
     }
 
     /// <summary>Moves on one step as if it had been flown; nothing happens once the tutorial is finished.</summary>

@@ -175,6 +175,7 @@ public static class UiFactory
         if (onClick is not null) button.OnClick.AddListener(onClick);
         labelText = CreateText("Label", image, label, 34, TextAnchor.MiddleCenter, Color.White);
         Stretch(labelText.RectTransform, 0, 0, 0, 0);
+        SelectionMark.Attach(button);
         return button;
     }
 
@@ -281,6 +282,7 @@ public static class UiFactory
         colors.Highlighted = AccentColor;
         slider.Colors = colors;
         if (onChanged is not null) slider.OnValueChanged.AddListener(onChanged);
+        SelectionMark.Attach(slider);
         return slider;
     }
 
@@ -305,6 +307,7 @@ public static class UiFactory
         toggle.Colors = colors;
         toggle.OnValueChanged.AddListener(toggleClickListener);
         if (onChanged is not null) toggle.OnValueChanged.AddListener(onChanged);
+        SelectionMark.Attach(toggle);
         return toggle;
     }
 

@@ -1,6 +1,6 @@
 using Quarvelline.Engine.Input;
 using Quarvelline.Engine.Platform;
-using Quarvelline.Engine.Tests.Platform;
+using Quarvelline.TestSupport;
 using SDL;
 using static SDL.SDL3;
 

@@ -2,9 +2,6 @@ using Quarvelline.Engine.Input;
 
 namespace Quarvelline.Engine.Tests.Input;
 
-[CollectionDefinition("SDL", DisableParallelization = true)]
-public sealed class SdlCollection { }
-
 [Collection("SDL")]
 public sealed class SdlInputTests
 {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarvelline.Engine.Physics;
+using Quarvelline.TestSupport;
 
 namespace Quarvelline.Engine.Tests.Physics;
 
@@ -10,17 +11,17 @@ public sealed class PhysicsFixture : IDisposable
 
     public PhysicsFixture()
     {
-        Host = new GameHost();
+        Host = new TestHost(Dt);
         Time.FixedDeltaTime = Dt;
     }
 
-    public GameHost Host { get; }
+    public TestHost Host { get; }
     public PhysicsWorld World => Host.Physics;
 
     /// <summary>One frame holding exactly one fixed step.</summary>
     public void Step(int steps = 1)
     {
-        for (var i = 0; i < steps; i++) Host.RunFrame(Dt);
+        Host.Frames(steps);
     }
 
     public RigidBody Body(Vector3 position, Vector3? size = null, float mass = 1f, bool gravity = true)
@@ -72,23 +73,4 @@ public sealed class PhysicsFixture : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
-}
-
-/// <summary>Keeps what each collision-begin report said.</summary>
-public sealed class CollisionLog : Component
-{
-    public readonly List<(Vector3 RelativeVelocity, Vector3 Normal, int Contacts, Collider? Own, Collider? Other)> Reports = new();
-
-    /// <summary>|relative velocity . first normal| of each report, as the drone judges an impact.</summary>
-    public IEnumerable<float> NormalSpeeds => Reports.Select(r => MathF.Abs(Vector3.Dot(r.RelativeVelocity, r.Normal)));
-
-    protected override void OnCollisionBegin(Collision collision)
-        => Reports.Add((collision.RelativeVelocity, collision.GetContact(0).Normal, collision.ContactCount, collision.Collider, collision.OtherCollider));
-}
-
-/// <summary>Runs an action in each fixed update, before the physics step.</summary>
-public sealed class FixedAction : Component
-{
-    public Action? Action;
-    protected override void OnFixedUpdate() => Action?.Invoke();
 }

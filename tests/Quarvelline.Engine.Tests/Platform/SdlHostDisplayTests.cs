@@ -4,6 +4,7 @@ using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Maths;
 using Quarvelline.Engine.Platform;
 using Quarvelline.Engine.Rendering;
+using Quarvelline.TestSupport;
 using Xunit.Abstractions;
 
 namespace Quarvelline.Engine.Tests.Platform;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quarvelline.Engine.Maths;
 using Quarvelline.Engine.Platform;
 using Quarvelline.Engine.Rendering;
-using Quarvelline.Engine.Tests.Platform;
+using Quarvelline.TestSupport;
 
 namespace Quarvelline.Engine.Tests.Rendering;
 

@@ -49,6 +49,25 @@ public class LayoutTests : UiTestBase
         AssertNear(new Vector2(10, 1080 - 10 - 100 - 10 - 50), Min(b));
     }
 
+    [Theory]
+    [InlineData(TextAnchor.LowerLeft, 0f)]
+    [InlineData(TextAnchor.UpperLeft, 300f - 470f)]
+    public void A_column_larger_than_its_group_overflows_away_from_its_alignment(TextAnchor alignment, float bottom)
+    {
+        var canvas = MakeCanvas(scaled: false);
+        var column = MakeRect("Items", canvas, Vector2.Zero, Vector2.Zero, new Vector2(200, 300), Vector2.Zero);
+        var group = Add<VerticalLayoutGroup>(column);
+        group.Spacing = 10;
+        group.ChildAlignment = alignment;
+        group.ChildControlWidth = group.ChildControlHeight = true;
+        group.ChildForceExpandHeight = false;
+        var items = Enumerable.Range(0, 3).Select(i => Child(column, "Item" + i, prefH: 150, minH: 150)).ToArray();
+        Host.RunFrame(1 / 60.0);
+
+        AssertNear(new Vector2(0, bottom), Min(items[2]));
+        AssertNear(new Vector2(0, bottom + 320), Min(items[0]));
+    }
+
     [Fact]
     public void A_row_gives_fixed_columns_their_width_and_the_rest_to_the_flexible_one()
     {

@@ -44,6 +44,16 @@ public sealed class GameAudioTests : IDisposable
     }
 
     [Fact]
+    public void A_restart_in_the_first_second_of_the_countdown_beeps_its_three_again()
+    {
+        rig.Session.StartTimeTrial(rig.Track);
+        rig.Wait(0.5f);
+        rig.Session.RestartRun();
+        rig.Wait(3.2f);
+        Assert.Equal(new[] { Sound.CountdownBeep, Sound.CountdownBeep, Sound.CountdownBeep, Sound.CountdownBeep, Sound.GoBeep }, Sounds);
+    }
+
+    [Fact]
     public void A_penalty_plays_at_its_share_of_the_effects_level()
     {
         rig.Session.StartTimeTrial(rig.Track);

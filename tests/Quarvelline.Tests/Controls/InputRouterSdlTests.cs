@@ -3,9 +3,6 @@ using Quarvelline.Engine.Input;
 
 namespace Quarvelline.Tests.Controls;
 
-[CollectionDefinition("SDL", DisableParallelization = true)]
-public sealed class SdlCollection { }
-
 /// <summary>The router with SDL's virtual devices, read through the real SDL path.</summary>
 [Collection("SDL")]
 public sealed class InputRouterSdlTests

@@ -8,7 +8,7 @@ namespace Quarvelline.Tests.Core;
 public abstract class LanguageFixture : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "qv-loc-" + Guid.NewGuid().ToString("N"));
-    private readonly SystemLanguage systemLanguage = Application.SystemLanguage;
+    private readonly SystemLanguage systemLanguage = Loc.SystemLanguage;
 
     protected LanguageFixture()
     {
@@ -20,7 +20,7 @@ public abstract class LanguageFixture : IDisposable
     /// <summary>Resolves the language afresh from a setting on a device with a given system language.</summary>
     protected static void UseLanguage(Language setting, SystemLanguage system = SystemLanguage.English)
     {
-        Application.SystemLanguage = system;
+        Loc.SystemLanguage = system;
         SettingsStore.Current.Language = setting;
         Loc.ResetState();
     }
@@ -30,7 +30,7 @@ public abstract class LanguageFixture : IDisposable
         Loc.ResetState();
         SettingsStore.ResetForTests();
         PersistentData.SetPath(TestDataFolder.Path);
-        Application.SystemLanguage = systemLanguage;
+        Loc.SystemLanguage = systemLanguage;
         try { Directory.Delete(dir, true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }

@@ -22,6 +22,16 @@ public class LocTests : LanguageFixture
         Assert.Equal(expected, Loc.Active);
     }
 
+    [Theory]
+    [InlineData("ru_RU.UTF-8", SystemLanguage.Russian)]
+    [InlineData("uk_UA.UTF-8", SystemLanguage.Ukrainian)]
+    [InlineData("be-BY", SystemLanguage.Belarusian)]
+    [InlineData("en_GB.UTF-8", SystemLanguage.English)]
+    [InlineData("de_DE.UTF-8", SystemLanguage.Other)]
+    [InlineData("", SystemLanguage.English)] // the C locale
+    public void The_system_language_is_read_from_the_locale(string locale, SystemLanguage expected) =>
+        Assert.Equal(expected, Loc.LanguageOfLocale(locale));
+
     [Fact]
     public void The_first_read_is_cached_until_apply()
     {
@@ -34,7 +44,7 @@ public class LocTests : LanguageFixture
     [Fact]
     public void Apply_raises_changed_only_when_the_language_changes()
     {
-        Application.SystemLanguage = SystemLanguage.Russian;
+        Loc.SystemLanguage = SystemLanguage.Russian;
         var raised = 0;
         Loc.Changed += () => raised++;
         Loc.Apply(Language.Russian);
@@ -125,58 +135,5 @@ public class LocTests : LanguageFixture
     {
         UseLanguage(language);
         Assert.Equal(expected, Loc.Retranslate(text));
-    }
-}
-
-public class LocalizedTextTests : LanguageFixture
-{
-    private static Text MakeText(string value)
-    {
-        var go = new GameObject("Label");
-        go.AddComponent<RectTransform>();
-        var text = go.AddComponent<Text>();
-        text.Value = Loc.Tr(value);
-        go.AddComponent<LocalizedText>();
-        return text;
-    }
-
-    [Fact]
-    public void A_text_follows_every_language_change()
-    {
-        using var host = new GameHost();
-        UseLanguage(Language.English);
-        var text = MakeText("Закрыть");
-        Assert.Equal("Close", text.Value);
-        var versions = text.Version;
-        Loc.Apply(Language.Russian);
-        Assert.Equal("Закрыть", text.Value);
-        Loc.Apply(Language.Russian);
-        Assert.Equal(versions + 1, text.Version); // translated once, during the one change
-        Loc.Apply(Language.English);
-        Assert.Equal("Close", text.Value);
-    }
-
-    [Fact]
-    public void A_text_switched_off_during_a_change_catches_up_when_switched_on()
-    {
-        using var host = new GameHost();
-        UseLanguage(Language.Russian);
-        var text = MakeText("Продолжить");
-        text.GameObject.SetActive(false);
-        Loc.Apply(Language.English);
-        Assert.Equal("Продолжить", text.Value);
-        text.GameObject.SetActive(true);
-        Assert.Equal("Resume", text.Value);
-    }
-
-    [Fact]
-    public void A_destroyed_text_no_longer_listens()
-    {
-        using var host = new GameHost();
-        UseLanguage(Language.Russian);
-        var text = MakeText("Пауза");
-        GameObject.Destroy(text.GameObject);
-        Loc.Apply(Language.English);
-        Assert.Equal("Пауза", text.Value);
     }
 }

@@ -1,5 +1,7 @@
 using Quarvelline.Core;
 using Quarvelline.Engine;
+using Quarvelline.Engine.Platform;
+using Quarvelline.TestSupport;
 using Quarvelline.UI;
 
 namespace Quarvelline.Tests.Core;
@@ -36,5 +38,19 @@ public sealed class StartupTests : IDisposable
         Assert.True(Application.ScreenNeverSleeps);
         Assert.Equal(ScreenOrientations.LandscapeLeft | ScreenOrientations.LandscapeRight, Application.AllowedOrientations);
         Assert.False(SettingsStore.IsLoaded || System.IO.File.Exists(SettingsStore.FilePath));
+    }
+
+    [Fact]
+    public void Between_tests_the_same_state_is_cleared_as_at_a_start()
+    {
+        GameLaunch.RequestTutorial();
+        UiModal.IsOpen = true;
+        Screen.Width = 640;
+
+        new ResetStaticStateAttribute(typeof(GameBootstrap)).After(null!);
+
+        Assert.False(GameLaunch.HasRequest || GameLaunch.Tutorial);
+        Assert.False(UiModal.IsOpen);
+        Assert.Equal(Screen.DefaultWidth, Screen.Width);
     }
 }

@@ -3,6 +3,7 @@ using Quarvelline.Core;
 using Quarvelline.Drone;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Physics;
+using Quarvelline.TestSupport;
 
 namespace Quarvelline.Tests.Drone;
 
@@ -11,7 +12,7 @@ public sealed class DroneFixture : IDisposable
 {
     public DroneFixture(Vector3 start, bool ground = false, Quaternion? rotation = null, Action<DroneController>? tune = null)
     {
-        Host = new GameHost();
+        Host = new TestHost();
         GameBootstrap.Initialize();
         Host.Scenes.Register("test", _ =>
         {
@@ -38,10 +39,10 @@ public sealed class DroneFixture : IDisposable
         Drone.Transform.SetPositionAndRotation(start, rotation ?? Quaternion.Identity);
     }
 
-    public GameHost Host { get; }
+    public TestHost Host { get; }
     public DroneController Drone { get; private set; } = null!;
 
-    public void Frame() => Host.RunFrame(1 / 60.0);
+    public void Frame() => Host.Frame();
 
     /// <summary>Runs whole frames at 60 Hz (two fixed steps each) for the given game seconds.</summary>
     public void Run(float seconds, DroneCommand? command = null)

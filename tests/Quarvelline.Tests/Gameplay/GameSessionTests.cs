@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarvelline.Core;
 using Quarvelline.Engine;
+using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Physics;
 using Quarvelline.Engine.Rendering;
 using Quarvelline.Gameplay;
@@ -270,6 +271,29 @@ public sealed class GameSessionTests
         Assert.Null(rig.Session.CurrentTrack);
     }
 
+    [Fact]
+    public void A_track_with_a_missing_gate_is_refused_with_one_warning()
+    {
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            using var rig = new SessionRig(gateCount: 3);
+            GameObject.Destroy(rig.Track.Gates[1]!.GameObject);
+            rig.Frame();
+            rig.Session.StartTimeTrial(rig.Track);
+            rig.Session.StartTimeTrial(rig.Track);
+            Assert.Equal(SessionMode.FreeFlight, rig.Session.Mode);
+            Assert.Null(rig.Session.CurrentTrack);
+            Assert.False(rig.Drone.Locked);
+            Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("«line»"));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
     [Theory]
     [InlineData("trial line", SessionMode.TimeTrial, "Start")]
     [InlineData("trial nowhere", SessionMode.FreeFlight, "Start")]
@@ -312,30 +336,5 @@ public sealed class GameSessionTests
 
     private sealed class TutorialProbe : Component
     {
-    }
-}
-
-public sealed class GameSessionAllocationTests
-{
-    [Fact]
-    public void A_fixed_step_of_a_running_trial_allocates_nothing()
-    {
-        using var rig = new SessionRig(gateCount: 4, tune: s => s.countdownSeconds = 0f);
-        rig.Session.StartTimeTrial(rig.Track);
-        rig.FlyZ(0f, 6f);
-        Assert.Equal(RaceState.Running, rig.Session.State);
-        // Warm up: the step records ghost samples and tests the next gate from here on.
-        for (var i = 0; i < 50; i++) rig.Host.StepFixedOnce();
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
-        {
-            rig.Drone.Body.Position = new System.Numerics.Vector3(0f, 1f, 6f + i * 0.01f);
-            rig.Host.StepFixedOnce();
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(RaceState.Running, rig.Session.State);
-        Assert.True(rig.Session.Timer!.Started);
-        Assert.Equal(0, allocated);
     }
 }

@@ -58,7 +58,12 @@ public sealed class RaceTimerTests
     [InlineData(65.5f, "01:05.50")]
     [InlineData(-3f, "00:00.00")]
     [InlineData(3600f, "60:00.00")]
-    [InlineData(119.996f, "01:60.00")]
+    [InlineData(119.996f, "02:00.00")]
+    [InlineData(119.995f, "02:00.00")]
+    [InlineData(119.994f, "01:59.99")]
+    [InlineData(59.995f, "01:00.00")]
+    [InlineData(3599.999f, "60:00.00")]
+    [InlineData(0.005f, "00:00.01")]
     [InlineData(6000f, "100:00.00")]
     [InlineData(float.NaN, "00:00.00")]
     public void Format_shows_minutes_and_seconds(float seconds, string text)

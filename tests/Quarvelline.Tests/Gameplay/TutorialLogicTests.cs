@@ -60,7 +60,7 @@ public sealed class TutorialLogicTests
     }
 
     [Fact]
-    public void Forward_measures_a_straight_line_from_where_the_step_began_or_the_wreck_lay()
+    public void Forward_measures_a_straight_line_from_where_the_step_began_or_the_drone_came_back()
     {
         var p = At(TutorialStep.Forward);
         p.Update(S(x: 10, z: 10));
@@ -68,10 +68,17 @@ public sealed class TutorialLogicTests
         Assert.Equal(20f / 30f, p.Progress, 3);
         p.Update(S(x: 10, z: 20));
         Assert.Equal(10f / 30f, p.Progress, 3);
-        p.Update(S(x: 50, z: 50, crashed: true));
-        p.Update(S(x: 50, z: 75));
+        // A crash 30 m out, then the respawn at the start: the jump back completes nothing.
+        Assert.False(p.Update(S(x: 10, z: 45, crashed: true)));
+        Assert.False(p.Update(S(x: 10, z: 10)));
+        Assert.Equal(0f, p.Progress);
+        p.Update(S(x: 10, z: 35));
         Assert.Equal(25f / 30f, p.Progress, 3);
-        Assert.True(p.Update(S(x: 50, z: 80)));
+        // A respawn without a crash (the respawn key) starts the distance again as well.
+        p.Respawned();
+        Assert.False(p.Update(S(x: 10, z: 0)));
+        Assert.False(p.Update(S(x: 10, z: 29)));
+        Assert.True(p.Update(S(x: 10, z: 30)));
     }
 
     [Fact]

@@ -1,7 +1,11 @@
+using Quarvelline.Controls;
 using Quarvelline.Core;
 using Quarvelline.Engine;
+using Quarvelline.Engine.Input;
+using Quarvelline.Engine.Platform;
 using Quarvelline.Engine.UI;
 using Quarvelline.Maps;
+using Quarvelline.Scenes;
 using Quarvelline.Tests.Core;
 using Quarvelline.UI;
 
@@ -75,6 +79,11 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(new[] { "Свободный полёт", "На время", "Обучение · начните отсюда", "Карта: Полигон", "Настройки", "Выход" },
             menu.Items.Select(Label));
         Assert.Equal("Трасс нет — только свободный полёт", Named(menu, "MapTracks").Value);
+        // The block of items stands on the column's bottom edge, 70 units up, and grows upward.
+        host.RunFrame(1 / 60.0);
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        menu.Items[5].GetComponent<RectTransform>()!.GetScreenCorners(corners);
+        Assert.Equal(70f, (Screen.Height - corners[0].Y) * 1080f / Screen.Height, 2);
 
         menu.StartFreeFlight();
         Assert.True(GameLaunch.HasRequest && !GameLaunch.TimeTrial);
@@ -119,5 +128,46 @@ public sealed class MainMenuTests : IDisposable
         for (var i = 0; i < 10; i++) host.RunFrame(1 / 60.0);
         Assert.Equal(new[] { "Field" }, loaded);
         Assert.False(File.Exists(SettingsStore.FilePath));
+    }
+
+    // The menu scene as the program builds it: the router's scheme is known before the menu's first selection.
+    [Theory]
+    [InlineData(ControlScheme.Keyboard)]
+    [InlineData(ControlScheme.Gamepad)]
+    [InlineData(ControlScheme.Joystick)]
+    [InlineData(ControlScheme.TouchSticks)]
+    public void Keys_and_pads_find_the_first_item_selected_and_touch_finds_it_on_the_first_press(ControlScheme scheme)
+    {
+        var input = host.AddSystem(new InputSystem(null));
+        input.IsMobilePlatform = scheme == ControlScheme.TouchSticks;
+        var keyboard = input.AddDevice(new Keyboard());
+        var pad = scheme == ControlScheme.Gamepad ? input.AddDevice(new Gamepad()) : null;
+        if (scheme == ControlScheme.Joystick) input.AddDevice(new Joystick("RC", 6, 4));
+        if (scheme == ControlScheme.TouchSticks) input.AddDevice(new Touchscreen());
+        host.Scenes.Register("MainMenu", MainMenuScene.Build);
+        host.Scenes.LoadScene("MainMenu");
+        host.RunFrame(1 / 60.0);
+        var menu = GameObject.FindAnyObjectByType<MainMenu>()!;
+        var events = EventSystem.Current!;
+        Assert.Equal(scheme, GameObject.FindAnyObjectByType<InputRouter>()!.Scheme);
+
+        for (var visit = 0; visit < 2; visit++)
+        {
+            var touch = scheme == ControlScheme.TouchSticks;
+            Assert.Same(touch ? null : menu.Items[0], events.CurrentSelected);
+            void Down(bool down)
+            {
+                if (pad is not null) pad.SetButton(GamepadButton.DpadDown, down);
+                else keyboard.SetKey(Key.DownArrow, down);
+                host.RunFrame(1 / 60.0);
+            }
+            Down(true);
+            Down(false);
+            // The training ground has no tracks, so the time-trial item is skipped.
+            Assert.Same(menu.Items[touch ? 0 : 2], events.CurrentSelected);
+            // Back from the track list or the settings screen: the column is built again.
+            menu.ShowMain();
+            host.RunFrame(1 / 60.0);
+        }
     }
 }

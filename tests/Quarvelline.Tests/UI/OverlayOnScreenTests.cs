@@ -6,42 +6,10 @@ using Quarvelline.Engine.Rendering;
 using Quarvelline.Engine.UI;
 using Quarvelline.Scenes;
 using Quarvelline.Tests.Core;
+using Quarvelline.TestSupport;
 using Quarvelline.UI;
-using SDL;
-using static SDL.SDL3;
 
 namespace Quarvelline.Tests.UI;
-
-/// <summary>A fact that needs an OpenGL window (an X display, or SDL's offscreen driver); skipped without one.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    private static readonly Lazy<string?> reason = new(Probe);
-
-    public WindowFactAttribute()
-    {
-        if (reason.Value is { } r) Skip = r;
-    }
-
-    /// <summary>SDL's own choice with a display, else the offscreen driver.</summary>
-    public static string? Driver =>
-        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEO_DRIVER"))
-            ? "offscreen" : null;
-
-    private static unsafe string? Probe()
-    {
-        try
-        {
-            if (Driver is { } d) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, d);
-            if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO)) return $"No video device: {SDL_GetError()}";
-            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
-            return null;
-        }
-        catch (Exception e)
-        {
-            return $"SDL unavailable: {e.Message}";
-        }
-    }
-}
 
 /// <summary>
 /// The flight HUD over the training ground through the real renderer. Set QUARVELLINE_UI_SHOTS to keep the
@@ -63,13 +31,13 @@ public class OverlayOnScreenTests : LanguageFixture
         base.Dispose();
     }
 
-    [WindowFact]
+    [DisplayFact]
     public void The_hud_draws_over_the_flight_in_both_languages()
     {
         foreach (var (language, width, height) in new[] { (Language.Russian, 1280, 720), (Language.English, 1600, 720) })
         {
             UseLanguage(language);
-            using var host = new SdlHost(new SdlHostOptions { Title = "overlay", Width = width, Height = height, Hidden = true, VideoDriver = WindowFactAttribute.Driver });
+            using var host = new SdlHost(new SdlHostOptions { Title = "overlay", Width = width, Height = height, Hidden = true, VideoDriver = DisplayProbe.VideoDriver });
             MapCatalogs.StartScene(host, TrainingGround.SceneName);
             var hud = GameObject.FindAnyObjectByType<FlightHud>()!;
             for (var i = 0; i < 10; i++) host.RunOneFrame();

@@ -126,6 +126,64 @@ public class OverlayPictureTests : LanguageFixture
         Assert.True(panelColour.X < 0.15f && panelColour.Y < 0.15f && panelColour.Z < 0.15f, $"{panelColour}");
         Assert.True(canvas.DrawList.Commands.Count <= 8, $"commands: {canvas.DrawList.Commands.Count}");
     }
+
+    // The keyboard or gamepad selection, and the mouse over a control, must stand out from the control's own look.
+    [Theory]
+    [InlineData(Language.Russian)]
+    [InlineData(Language.English)]
+    public void Selected_and_hovered_controls_stand_out(Language language)
+    {
+        UseLanguage(language);
+        Screen.SetSize(1280, 720);
+        using var host = new GameHost();
+        UiFactory.EnsureEventSystem();
+        var canvas = UiFactory.CreateCanvas("Menu", 20, true);
+        var root = UiFactory.SafeRoot(canvas);
+        var item = UiFactory.CreateButton("Item", root, "Свободный полёт", null, out _);
+        UiFactory.Place(item.RectTransform, Vector2.Zero, Vector2.Zero, new Vector2(80, 700), new Vector2(660, 104));
+        var panel = UiFactory.CreateImage("Panel", root, new Color(0.05f, 0.06f, 0.08f, 0.9f));
+        UiFactory.Stretch(panel.RectTransform, 800, 40, 40, 300);
+        var content = UiFactory.CreateScrollList(panel, out _, out _);
+        UiFactory.Stretch(content.parent(), 20, 20, 20, 20);
+        var cycle = UiFactory.CreateButton("Cycle", UiFactory.CreateRow(content, "Качество", 80), "‹ Среднее ›", null, out _);
+        UiFactory.Layout(cycle, 360, 64, -1);
+        var slider = UiFactory.CreateSlider(UiFactory.CreateRow(content, "Общая громкость", 80), 0, 1, false, null);
+        slider.Value = 0.5f;
+        var toggle = UiFactory.CreateToggle(UiFactory.CreateRow(content, "Показывать FPS", 80), null);
+        host.RunFrame(1 / 60.0);
+        var plain = Render(1280, 720, $"selection_none_{language}");
+
+        foreach (var control in new Selectable[] { item, cycle, slider, toggle })
+        {
+            EventSystem.Current!.SetSelectedGameObject(control.GameObject);
+            host.RunFrame(1 / 60.0);
+            var selected = Render(1280, 720, $"selection_{control.GameObject.Name}_{language}");
+            EventSystem.Current.SetSelectedGameObject(null);
+            control.OnPointerEnter(null!);
+            host.RunFrame(1 / 60.0);
+            var hovered = Render(1280, 720, $"hover_{control.GameObject.Name}_{language}");
+            control.OnPointerExit(null!);
+
+            // Pixels of the control's rectangle that changed plainly: at least its outline.
+            Span<Vector2> c = stackalloc Vector2[4];
+            control.RectTransform.GetScreenCorners(c);
+            var perimeter = 2 * (c[2].X - c[0].X + c[0].Y - c[2].Y);
+            Assert.True(Changed(plain, selected, c) > perimeter, $"{control.GameObject.Name} selected: {Changed(plain, selected, c)} of {perimeter}");
+            Assert.True(Changed(plain, hovered, c) > perimeter, $"{control.GameObject.Name} hovered: {Changed(plain, hovered, c)} of {perimeter}");
+        }
+    }
+
+    private static int Changed(OverlayRaster a, OverlayRaster b, ReadOnlySpan<Vector2> corners)
+    {
+        var n = 0;
+        for (var y = (int)corners[2].Y; y < (int)corners[0].Y; y++)
+        for (var x = (int)corners[0].X; x < (int)corners[2].X; x++)
+        {
+            var d = Vector4.Abs(a.At(x, y) - b.At(x, y));
+            if (d.X + d.Y + d.Z > 0.45f) n++;
+        }
+        return n;
+    }
 }
 
 internal static class RectTransformTestExtensions

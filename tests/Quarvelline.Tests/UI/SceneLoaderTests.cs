@@ -1,5 +1,6 @@
 using Quarvelline.Core;
 using Quarvelline.Engine;
+using Quarvelline.Engine.Platform;
 using Quarvelline.Engine.UI;
 using Quarvelline.Maps;
 using Quarvelline.UI;
@@ -41,6 +42,10 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.True(canvas.GameObject.ActiveSelf);
         Assert.Equal(100, canvas.SortingOrder);
         Assert.Equal("Загрузка: Полигон", Title.Value);
+        // A button of the screen below cannot be pressed through the overlay.
+        var below = UiFactory.CreateButton("Below", UiFactory.CreateCanvas("Menu", 10, true), "", null, out _);
+        UiFactory.Stretch(below.RectTransform, 0, 0, 0, 0);
+        Assert.Equal("Background", EventSystem.RaycastAll(new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height / 2f))?.Name);
 
         RunUntilIdle();
         Assert.False(SceneLoader.IsLoading);

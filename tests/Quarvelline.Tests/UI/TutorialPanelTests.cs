@@ -91,6 +91,22 @@ public sealed class TutorialPanelTests : LanguageFixture
         Assert.Equal(0f, Panel.Fill);
     }
 
+    [Fact]
+    public void A_crash_far_out_does_not_complete_the_forward_step_on_the_respawn()
+    {
+        Launch();
+        SkipTo(TutorialStep.Forward);
+        rig!.Place(new Vector3(40f, 1f, 31f));
+        rig.Place(new Vector3(40f, 1f, 32f));
+        rig.Drone.Crash();
+        rig.Wait(4f);
+        Assert.False(rig.Drone.IsCrashed);
+        var back = rig.Drone.Body.Position - rig.Start.Transform.Position;
+        Assert.True(new Vector2(back.X, back.Z).Length() < 1f, $"{back}");
+        Assert.Equal(TutorialStep.Forward, Panel.Step);
+        Assert.True(Panel.Fill < 0.1f, $"{Panel.Fill}");
+    }
+
     [Theory]
     [InlineData(-3f, 0, 0)]     // before every gate: the nearest one
     [InlineData(1f, 0, 0)]      // exactly 4 m before the first plane still counts

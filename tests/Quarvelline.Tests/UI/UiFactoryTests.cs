@@ -152,10 +152,11 @@ public class UiFactoryTests : LanguageFixture
     {
         var canvas = UiFactory.CreateCanvas("Settings", 20, true);
         var slider = UiFactory.CreateSlider(canvas, 0, 1, false, null);
-        var names = slider.GameObject.GetComponentsInChildren<RectTransform>().Select(r => r.GameObject.Name).ToArray();
-        Assert.Equal(new[] { "Slider", "Background", "FillArea", "Fill", "HandleArea", "Handle" }, names);
+        // Each control also carries the four edges of its selection frame.
+        static string[] Names(Component c) => c.GameObject.GetComponentsInChildren<RectTransform>().Select(r => r.GameObject.Name).ToArray();
+        Assert.Equal(new[] { "Slider", "Background", "FillArea", "Fill", "HandleArea", "Handle", "Selection", "Selection", "Selection", "Selection" }, Names(slider));
         var toggle = UiFactory.CreateToggle(canvas, null);
-        Assert.Equal(new[] { "Toggle", "Background", "Checkmark" }, toggle.GameObject.GetComponentsInChildren<RectTransform>().Select(r => r.GameObject.Name));
+        Assert.Equal(new[] { "Toggle", "Background", "Checkmark", "Selection", "Selection", "Selection", "Selection" }, Names(toggle));
         var list = UiFactory.CreateScrollList(canvas, out _, out _);
         Assert.Equal("Content", list.GameObject.Name);
     }
@@ -176,159 +177,5 @@ public class UiFactoryTests : LanguageFixture
         var le = UiFactory.Layout(rt, 200, 50, -1);
         Assert.Equal(50, le.MinHeight);
         Assert.Equal(-1, le.FlexibleWidth);
-    }
-}
-
-public class SpriteTests
-{
-    [Fact]
-    public void The_disc_matches_its_edge_measure()
-    {
-        var disc = UiFactory.CreateCircleSprite(128);
-        Assert.Equal("UiCircle", disc.Texture.Name);
-        Assert.Equal(TextureFilter.Bilinear, disc.Texture.Filter);
-        Assert.Equal(TextureWrap.Clamp, disc.Texture.Wrap);
-        Assert.Equal(255, UiFactory.AlphaAt(disc, 63, 63));
-        Assert.Equal(255, UiFactory.AlphaAt(disc, 64, 64));
-        foreach (var (x, y) in new[] { (0, 0), (127, 0), (0, 127), (127, 127) }) Assert.Equal(0, UiFactory.AlphaAt(disc, x, y));
-        Assert.Equal(126, UiFactory.AlphaAt(disc, 64, 0));
-        Assert.Equal(126, UiFactory.AlphaAt(disc, 63, 127));
-        Assert.All(disc.Texture.Pixels, p => Assert.Equal(0xFFFFFFu, p & 0xFFFFFFu));
-        Assert.Equal(new Vector2(0.5f, 0.5f), disc.Pivot);
-        Assert.Equal(100f, disc.PixelsPerUnit);
-        Assert.Equal(new RectI(0, 0, 128, 128), disc.Rect);
-    }
-
-    [Fact]
-    public void The_triangle_points_up_with_a_soft_rim()
-    {
-        var tri = UiFactory.CreateTriangleSprite(64);
-        Assert.Equal("UiTriangle", tri.Texture.Name);
-        Assert.Equal(255, UiFactory.AlphaAt(tri, 31, 0));
-        Assert.Equal(255, UiFactory.AlphaAt(tri, 32, 0));
-        Assert.Equal(63, UiFactory.AlphaAt(tri, 0, 0));
-        Assert.Equal(63, UiFactory.AlphaAt(tri, 63, 0));
-        for (var x = 0; x < 64; x++) Assert.Equal(0, UiFactory.AlphaAt(tri, x, 63));
-        for (var x = 0; x < 64; x++) Assert.Equal(x is 31 or 32 ? 63 : 0, UiFactory.AlphaAt(tri, x, 62));
-    }
-
-    [Fact]
-    public void The_shared_sprites_are_drawn_once_and_again_after_destruction()
-    {
-        var a = UiFactory.CircleSprite;
-        Assert.Same(a, UiFactory.CircleSprite);
-        Assert.Equal(128, a.Texture.Width);
-        Assert.Equal(64, UiFactory.TriangleSprite.Texture.Width);
-        a.Destroy();
-        Assert.NotSame(a, UiFactory.CircleSprite);
-    }
-
-    [Fact]
-    public void A_tinted_disc_shows_the_tint_inside_and_nothing_outside()
-    {
-        Screen.Reset();
-        Overlay.Clear();
-        using var host = new GameHost();
-        var canvas = UiFactory.CreateCanvas("Marker", 12, false);
-        var tint = new Color(0.2f, 1f, 0.55f, 0.9f);
-        var image = UiFactory.CreateImage("Marker", canvas, tint, UiFactory.CircleSprite);
-        UiFactory.Place(image.RectTransform, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(128, 128));
-        host.RunFrame(1 / 60.0);
-        var raster = new OverlayRaster(400, 1080);
-        raster.Draw(canvas.DrawList);
-        // The disc's centre is at (164, 1080 - 164) in window pixels.
-        var inside = raster.At(164, 1080 - 164);
-        Assert.Equal(0.2f * 0.9f, inside.X, 2);
-        Assert.Equal(1f * 0.9f, inside.Y, 2);
-        Assert.Equal(0.55f * 0.9f, inside.Z, 2);
-        Assert.Equal(0.9f, inside.W, 2);
-        Assert.Equal(0f, raster.At(101, 1080 - 101).W, 2); // a corner of the sprite's square
-        Overlay.Clear();
-    }
-}
-
-public class ModalAndSafeAreaTests
-{
-    [Fact]
-    public void The_modal_flag_is_cleared_by_its_reset_hook()
-    {
-        UiModal.IsOpen = true;
-        UiModal.ResetState();
-        Assert.False(UiModal.IsOpen);
-    }
-
-    [Fact]
-    public void The_safe_root_follows_the_safe_area_within_a_frame()
-    {
-        Screen.Reset();
-        Overlay.Clear();
-        try
-        {
-            using var host = new GameHost();
-            Screen.SetSize(2400, 1080);
-            Screen.SafeArea = new RectF(120, 0, 2280, 1080); // a notch on the left (top-left origin)
-            var canvas = UiFactory.CreateCanvas("Hud", 10, true);
-            var safe = UiFactory.SafeRoot(canvas);
-            host.RunFrame(1 / 60.0);
-            Assert.Equal(new Vector2(120f / 2400, 0), safe.AnchorMin);
-            Assert.Equal(Vector2.One, safe.AnchorMax);
-
-            Screen.SafeArea = new RectF(0, 0, 2280, 1080); // turned over: the notch is on the right
-            host.RunFrame(1 / 60.0);
-            Assert.Equal(Vector2.Zero, safe.AnchorMin);
-            Assert.Equal(new Vector2(2280f / 2400, 1), safe.AnchorMax);
-            Span<Vector2> c = stackalloc Vector2[4];
-            safe.GetScreenCorners(c);
-            Assert.Equal(2280, c[2].X, 2);
-
-            // A bottom inset in window space (top-left origin) raises the lower anchor.
-            Screen.SafeArea = new RectF(0, 0, 2400, 1000);
-            host.RunFrame(1 / 60.0);
-            Assert.Equal(new Vector2(0, 80f / 1080), safe.AnchorMin);
-        }
-        finally
-        {
-            Screen.Reset();
-            Overlay.Clear();
-        }
-    }
-
-    [Fact]
-    public void A_zero_sized_screen_is_recorded_but_not_applied()
-    {
-        Screen.Reset();
-        try
-        {
-            using var host = new GameHost();
-            var rt = new GameObject("Root").AddComponent<RectTransform>();
-            var fitter = rt.GameObject.AddComponent<SafeAreaFitter>();
-            host.RunFrame(1 / 60.0);
-            var before = (rt.AnchorMin, rt.AnchorMax);
-            Screen.Width = 0;
-            Screen.SafeArea = new RectF(10, 10, 0, 0);
-            host.RunFrame(1 / 60.0);
-            Assert.Equal((0, 1080), fitter.AppliedScreen);
-            Assert.Equal(before, (rt.AnchorMin, rt.AnchorMax));
-            Screen.Width = 1920;
-            Screen.SafeArea = new RectF(0, 0, 1920, 1080);
-            host.RunFrame(1 / 60.0);
-            Assert.Equal((1920, 1080), fitter.AppliedScreen);
-        }
-        finally { Screen.Reset(); }
-    }
-}
-
-public class InterfaceClickTests : LanguageFixture
-{
-    [Fact]
-    public void Buttons_play_the_audio_layers_click_by_default()
-    {
-        Overlay.Clear();
-        using var host = new GameHost();
-        var canvas = UiFactory.CreateCanvas("Menu", 10, true);
-        var button = UiFactory.CreateButton("Play", canvas, "Продолжить", null, out _);
-        button.Press();
-        Assert.NotNull(Quarvelline.Audio.UiSound.Source);
-        Overlay.Clear();
     }
 }

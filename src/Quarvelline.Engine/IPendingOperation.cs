@@ -1,0 +1,7 @@
+namespace Quarvelline.Engine;
+
+/// <summary>Anything a routine can wait for.</summary>
+public interface IPendingOperation
+{
+    bool IsDone { get; }
+}

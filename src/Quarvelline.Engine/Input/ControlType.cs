@@ -1,0 +1,7 @@
+namespace Quarvelline.Engine.Input;
+
+public enum ControlType
+{
+    Button,
+    Axis,
+}

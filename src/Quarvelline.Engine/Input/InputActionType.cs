@@ -1,0 +1,6 @@
+namespace Quarvelline.Engine.Input;
+
+public enum InputActionType
+{
+    Button,
+}

@@ -1,0 +1,6 @@
+namespace Quarvelline.Engine.Logging;
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}

@@ -1,0 +1,12 @@
+namespace Quarvelline.Engine.Rendering;
+
+public enum PostEffectKind
+{
+    Bloom = 0,
+    Tonemapping,
+    ColorAdjustments,
+    Vignette,
+    FilmGrain,
+    ChromaticAberration,
+    MotionBlur,
+}

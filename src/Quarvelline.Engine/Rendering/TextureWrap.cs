@@ -1,0 +1,3 @@
+namespace Quarvelline.Engine.Rendering;
+
+public enum TextureWrap { Clamp = 0, Repeat = 1 }

@@ -1,0 +1,3 @@
+namespace Quarvelline.Engine.UI;
+
+public enum FitMode { Unconstrained = 0, MinSize = 1, PreferredSize = 2 }

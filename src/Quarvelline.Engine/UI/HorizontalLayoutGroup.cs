@@ -1,0 +1,6 @@
+namespace Quarvelline.Engine.UI;
+
+public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    protected override bool IsVertical => false;
+}

@@ -1,0 +1,3 @@
+namespace Quarvelline.Engine.UI;
+
+public interface IDeselectHandler { void OnDeselect(); }

@@ -1,0 +1,3 @@
+namespace Quarvelline.Engine.UI;
+
+public interface IMoveHandler { void OnMove(MoveDirection direction); }

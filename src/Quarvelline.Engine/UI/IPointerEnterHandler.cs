@@ -1,0 +1,3 @@
+namespace Quarvelline.Engine.UI;
+
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }

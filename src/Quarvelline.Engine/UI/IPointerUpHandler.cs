@@ -1,0 +1,3 @@
+namespace Quarvelline.Engine.UI;
+
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Quarvelline.Engine.UI;
+
+public enum MovementType { Unrestricted = 0, Clamped = 1 }

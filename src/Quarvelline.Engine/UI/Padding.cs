@@ -1,0 +1,19 @@
+namespace Quarvelline.Engine.UI;
+
+/// <summary>Inner margins of a layout group.</summary>
+public struct Padding : IEquatable<Padding>
+{
+    public float Left, Right, Top, Bottom;
+
+    public Padding(float left, float right, float top, float bottom)
+    {
+        Left = left; Right = right; Top = top; Bottom = bottom;
+    }
+
+    public readonly float Horizontal => Left + Right;
+    public readonly float Vertical => Top + Bottom;
+
+    public readonly bool Equals(Padding o) => Left == o.Left && Right == o.Right && Top == o.Top && Bottom == o.Bottom;
+    public override readonly bool Equals(object? obj) => obj is Padding p && Equals(p);
+    public override readonly int GetHashCode() => HashCode.Combine(Left, Right, Top, Bottom);
+}

@@ -1,0 +1,3 @@
+namespace Quarvelline.Engine.UI;
+
+public enum SliderDirection { LeftToRight = 0, RightToLeft, BottomToTop, TopToBottom }

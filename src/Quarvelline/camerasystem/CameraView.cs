@@ -1,0 +1,7 @@
+namespace Quarvelline.CameraSystem;
+
+public enum CameraView
+{
+    Fpv = 0,
+    Chase = 1,
+}

@@ -1,0 +1,4 @@
+namespace Quarvelline.Engine.Tests.Input;
+
+[CollectionDefinition("SDL", DisableParallelization = true)]
+public sealed class SdlCollection { }

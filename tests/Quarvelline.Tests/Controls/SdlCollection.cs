@@ -1,0 +1,4 @@
+namespace Quarvelline.Tests.Controls;
+
+[CollectionDefinition("SDL", DisableParallelization = true)]
+public sealed class SdlCollection { }
