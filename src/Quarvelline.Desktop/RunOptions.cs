@@ -32,6 +32,9 @@ public sealed record RunOptions
     /// <summary>Opens the settings screen through the menu's Settings item after this many seconds.</summary>
     public double? SettingsAt { get; init; }
 
+    /// <summary>Draws every catalogue map's pictures (or only those of --map) into this folder, then quits.</summary>
+    public string? RenderPreviews { get; init; }
+
     /// <summary>A fixed stick command (throttle, yaw, pitch, roll) instead of the player's devices.</summary>
     public (float Throttle, float Yaw, float Pitch, float Roll)? Command { get; init; }
 
@@ -81,6 +84,8 @@ public sealed record RunOptions
                     o = o with { PassTimes = true }; break;
                 case "--still":
                     o = o with { Still = true }; break;
+                case "--render-previews" when next is not null:
+                    o = o with { RenderPreviews = next }; i++; break;
                 case "--tutorial":
                     o = o with { Tutorial = true }; break;
                 case "--command" when next is not null:
