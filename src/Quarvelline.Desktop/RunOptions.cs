@@ -38,6 +38,18 @@ public sealed record RunOptions
     /// <summary>A fixed stick command (throttle, yaw, pitch, roll) instead of the player's devices.</summary>
     public (float Throttle, float Yaw, float Pitch, float Roll)? Command { get; init; }
 
+    /// <summary>Graphics options for this run: a preset and/or option=value pairs (see <see cref="GraphicsSwitch"/>).</summary>
+    public string? Graphics { get; init; }
+
+    /// <summary>Draws as fast as it can, ignoring the frame-rate limit (benchmarks).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Times each render pass and logs the averages when the program ends.</summary>
+    public bool PassTimes { get; init; }
+
+    /// <summary>Holds the drone still where it starts (no physics steps move it), for views compared frame to frame.</summary>
+    public bool Still { get; init; }
+
     /// <summary>The options of the switches; a bad switch value throws <see cref="RunOptionsException"/> naming it.</summary>
     public static RunOptions Parse(string[] args)
     {
@@ -70,6 +82,14 @@ public sealed record RunOptions
                     o = o with { SettingsAt = ReadSeconds(name, Value(args, ref i)) }; break;
                 case "--render-previews":
                     o = o with { RenderPreviews = Value(args, ref i) }; break;
+                case "--graphics":
+                    o = o with { Graphics = GraphicsValue(name, Value(args, ref i)) }; break;
+                case "--uncapped":
+                    o = o with { Uncapped = true }; break;
+                case "--pass-times":
+                    o = o with { PassTimes = true }; break;
+                case "--still":
+                    o = o with { Still = true }; break;
                 case "--tutorial":
                     o = o with { Tutorial = true }; break;
                 case "--command":
@@ -123,6 +143,20 @@ public sealed record RunOptions
                 throw new RunOptionsException(name, text, expected);
         }
         return (v[0], v[1], v[2], v[3]);
+    }
+
+    // Tried on a throwaway options record, so a bad value is refused before anything starts.
+    private static string GraphicsValue(string name, string text)
+    {
+        try
+        {
+            GraphicsSwitch.Apply(new Quarvelline.Graphics.GraphicsOptions(), text);
+            return text;
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or InvalidCastException or OverflowException)
+        {
+            throw new RunOptionsException(name, text, "expected a preset and/or option=value pairs, such as High,Shadows=Off (" + e.Message + ")");
+        }
     }
 
     private static string FullPath(string name, string text)

@@ -20,6 +20,8 @@ public sealed class RunOptionsTests
     [InlineData("--crash-at soon", "--crash-at")]
     [InlineData("--settings-at Infinity", "--settings-at")]
     [InlineData("--view side", "--view")]
+    [InlineData("--graphics Fancy", "--graphics")]
+    [InlineData("--graphics Shadows=Sometimes", "--graphics")]
     [InlineData("--map testing --screenshot", "--screenshot")]
     public void A_bad_switch_value_is_refused_naming_the_switch(string line, string name)
     {
