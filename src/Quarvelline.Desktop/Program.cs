@@ -4,6 +4,7 @@ using Quarvelline.Engine;
 using Quarvelline.Engine.Input;
 using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Platform;
+using Quarvelline.Engine.Rendering;
 using Quarvelline.Engine.Storage;
 using Quarvelline.Scenes;
 using Quarvelline.Scenes.Maps;
@@ -43,6 +44,9 @@ public static class Program
             // A scripted run can fly with a gamepad that exists only in SDL, read like a real one.
             using var pad = options.VirtualPadTrigger.HasValue ? new SdlVirtualGamepad("Virtual Gamepad") : null;
             pad?.SetRightTrigger(options.VirtualPadTrigger ?? 0f);
+            host.IgnoreFrameRateLimit = options.Uncapped;
+            RenderPassTimes.Enabled = options.PassTimes;
+            if (options.Graphics is { } graphics) GraphicsSwitch.Apply(SettingsStore.Current.Graphics, graphics);
             MapCatalogs.RegisterScenes(host.Scenes);
             if (options.RenderPreviews is { } folder)
             {
@@ -55,6 +59,7 @@ public static class Program
             host.Boot(new[] { typeof(GameBootstrap).Assembly }, firstScene: null);
             host.Scenes.LoadScene(FirstScene(options));
             host.Run();
+            if (options.PassTimes) Log.Info("[Bench] passes: " + RenderPassTimes.Summary());
         }
         return 0;
     }

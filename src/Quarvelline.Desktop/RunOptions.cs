@@ -38,6 +38,18 @@ public sealed record RunOptions
     /// <summary>A fixed stick command (throttle, yaw, pitch, roll) instead of the player's devices.</summary>
     public (float Throttle, float Yaw, float Pitch, float Roll)? Command { get; init; }
 
+    /// <summary>Graphics options for this run: a preset and/or option=value pairs (see <see cref="GraphicsSwitch"/>).</summary>
+    public string? Graphics { get; init; }
+
+    /// <summary>Draws as fast as it can, ignoring the frame-rate limit (benchmarks).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Times each render pass and logs the averages when the program ends.</summary>
+    public bool PassTimes { get; init; }
+
+    /// <summary>Holds the drone still where it starts (no physics steps move it), for views compared frame to frame.</summary>
+    public bool Still { get; init; }
+
     public static RunOptions Parse(string[] args)
     {
         var o = new RunOptions();
@@ -64,6 +76,14 @@ public sealed record RunOptions
                     o = o with { CrashAt = double.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
                 case "--settings-at" when next is not null:
                     o = o with { SettingsAt = double.Parse(next, CultureInfo.InvariantCulture) }; i++; break;
+                case "--graphics" when next is not null:
+                    o = o with { Graphics = next }; i++; break;
+                case "--uncapped":
+                    o = o with { Uncapped = true }; break;
+                case "--pass-times":
+                    o = o with { PassTimes = true }; break;
+                case "--still":
+                    o = o with { Still = true }; break;
                 case "--render-previews" when next is not null:
                     o = o with { RenderPreviews = next }; i++; break;
                 case "--tutorial":

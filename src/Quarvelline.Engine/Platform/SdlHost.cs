@@ -55,6 +55,9 @@ public sealed unsafe class SdlHost : GameHost
 
     public GlRenderer Renderer { get; } = null!;
 
+    /// <summary>Runs frames back to back whatever the target frame rate says (benchmarks measure the game, not the pacing).</summary>
+    public bool IgnoreFrameRateLimit { get; set; }
+
     public AudioSystem Audio { get; } = null!;
 
     public FramePacer Pacer { get; } = null!;
@@ -108,9 +111,15 @@ public sealed unsafe class SdlHost : GameHost
 
         ApplySwapInterval();
         ApplyScreenSaver();
-        SDL_GL_SwapWindow(window);
+        if (RenderPassTimes.Enabled)
+        {
+            var before = System.Diagnostics.Stopwatch.GetTimestamp();
+            SDL_GL_SwapWindow(window);
+            RenderPassTimes.RecordPresent(System.Diagnostics.Stopwatch.GetTimestamp() - before);
+        }
+        else SDL_GL_SwapWindow(window);
 
-        var target = Application.TargetFrameRate;
+        var target = IgnoreFrameRateLimit ? 0 : Application.TargetFrameRate;
         if (target > 0 && Application.VSyncCount == 0) Pacer.Wait(target);
         else Pacer.Reset();
         return !Application.QuitRequested;
