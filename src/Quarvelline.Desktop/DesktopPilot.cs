@@ -19,6 +19,7 @@ public sealed class DesktopPilot : Component
     private bool screenshotRequested;
     private bool crashed;
     private bool settingsOpened;
+    private Quarvelline.Core.BenchmarkFlyover? flyover;
 
     public static void Attach(RunOptions options)
     {
@@ -37,6 +38,10 @@ public sealed class DesktopPilot : Component
     protected override void OnUpdate()
     {
         elapsed += Time.UnscaledDeltaTime;
+        if (options.Still && drone?.Body is { } body) body.IsKinematic = true;
+        // Pass timings cover the benchmark's flight only, not the scene load or the hold at the start.
+        if (options.PassTimes && (flyover ??= GameObject.FindAnyObjectByType<Quarvelline.Core.BenchmarkFlyover>()) is { Running: true, Travelled: <= 0f })
+            Quarvelline.Engine.Rendering.RenderPassTimes.Reset();
         if (drone is not null && options.Command is { } c) drone.SetCommand(new DroneCommand(c.Throttle, c.Yaw, c.Pitch, c.Roll));
         if (drone is not null && options.CrashAt is { } at && elapsed >= at && !crashed)
         {

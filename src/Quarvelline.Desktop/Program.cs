@@ -4,8 +4,10 @@ using Quarvelline.Engine;
 using Quarvelline.Engine.Input;
 using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Platform;
+using Quarvelline.Engine.Rendering;
 using Quarvelline.Engine.Storage;
 using Quarvelline.Scenes;
+using Quarvelline.Scenes.Maps;
 
 namespace Quarvelline.Desktop;
 
@@ -13,18 +15,33 @@ public static class Program
 {
     public const string LogFileName = "quarvelline.log";
 
+    /// <summary>The exit code of a run refused for a bad switch value.</summary>
+    public const int BadSwitchExitCode = 2;
+
     public static int Main(string[] args)
     {
         GameIdentity.Configure();
-        var options = RunOptions.Parse(args);
-        using var fileLog = new FileLogSink(Path.Combine(PersistentData.Path, LogFileName));
-        Log.AddSink(fileLog);
+        RunOptions options;
+        try
+        {
+            options = RunOptions.Parse(args);
+        }
+        catch (RunOptionsException e)
+        {
+            Console.Error.WriteLine($"error: bad switch {e.Message}");
+            return BadSwitchExitCode;
+        }
+        // The picture tool keeps its settings and log apart from the player's.
+        if (options.RenderPreviews is not null) PersistentData.SetPath(Path.Combine(Path.GetTempPath(), "quarvelline-previews"));
+        using var fileLog = DataFolderLog.Open(PersistentData.Path, LogFileName);
         Application.SetCommandLineArgs(new[] { Environment.ProcessPath ?? "quarvelline" }.Concat(args).ToArray());
 
         SdlHost host;
         try
         {
-            host = new SdlHost(new SdlHostOptions { Title = GameIdentity.WindowTitle, Width = options.Width, Height = options.Height, Resizable = true });
+            host = options.RenderPreviews is null
+                ? new SdlHost(new SdlHostOptions { Title = GameIdentity.WindowTitle, Width = options.Width, Height = options.Height, Resizable = true })
+                : new SdlHost(new SdlHostOptions { Title = GameIdentity.WindowTitle, Width = PreviewShooter.Width, Height = PreviewShooter.Height, Resizable = false, VideoDriver = "offscreen" });
         }
         catch (Exception e)
         {
@@ -38,11 +55,22 @@ public static class Program
             // A scripted run can fly with a gamepad that exists only in SDL, read like a real one.
             using var pad = options.VirtualPadTrigger.HasValue ? new SdlVirtualGamepad("Virtual Gamepad") : null;
             pad?.SetRightTrigger(options.VirtualPadTrigger ?? 0f);
+            host.IgnoreFrameRateLimit = options.Uncapped;
+            RenderPassTimes.Enabled = options.PassTimes;
+            if (options.Graphics is { } graphics) GraphicsSwitch.Apply(SettingsStore.Current.Graphics, graphics);
             MapCatalogs.RegisterScenes(host.Scenes);
+            if (options.RenderPreviews is { } folder)
+            {
+                host.Boot(new[] { typeof(GameBootstrap).Assembly }, firstScene: null);
+                PreviewShooter.Start(host, folder, options.Map);
+                host.Run();
+                return 0;
+            }
             host.Scenes.SceneActivated += scene => DesktopPilot.Attach(options);
             host.Boot(new[] { typeof(GameBootstrap).Assembly }, firstScene: null);
             host.Scenes.LoadScene(FirstScene(options));
             host.Run();
+            if (options.PassTimes) Log.Info("[Bench] passes: " + RenderPassTimes.Summary());
         }
         return 0;
     }

@@ -29,6 +29,9 @@ public class GameHost : IDisposable
         Current = this;
         Time.Reset();
         Application.ResetForHost();
+        Rendering.RenderSettings.Reset();
+        Rendering.QualitySettings.Reset();
+        Rendering.Camera.ResetAll();
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler();
         Physics = AddSystem(new PhysicsWorld());

@@ -99,6 +99,9 @@ public sealed class SceneManager
         old.IsUnloaded = true;
         ActiveScene = scene;
         scene.IsActivated = true;
+        // Every scene starts from the default look; its own components (sun, look, graphics) set theirs as they wake.
+        Rendering.RenderSettings.Reset();
+        Rendering.QualitySettings.Reset();
         var pending = scene.pendingActivation.ToArray();
         scene.pendingActivation.Clear();
         foreach (var c in pending)

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Quarvelline.Core;
 using Quarvelline.Engine;
 using Quarvelline.Scenes;
+using Quarvelline.Scenes.Maps;
 
 namespace Quarvelline.Benchmarks.Benchmark;
 

@@ -5,6 +5,7 @@ using Quarvelline.Core;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Input;
 using Quarvelline.Scenes;
+using Quarvelline.Scenes.Maps;
 
 namespace Quarvelline.Benchmarks.Controls;
 

@@ -4,6 +4,7 @@ using Quarvelline.Drone;
 using Quarvelline.Effects;
 using Quarvelline.Engine;
 using Quarvelline.Scenes;
+using Quarvelline.Scenes.Maps;
 
 namespace Quarvelline.Benchmarks.Effects;
 

@@ -3,6 +3,7 @@ using Quarvelline.Core;
 using Quarvelline.Drone;
 using Quarvelline.Engine;
 using Quarvelline.Scenes;
+using Quarvelline.Scenes.Maps;
 
 namespace Quarvelline.Benchmarks.Flight;
 

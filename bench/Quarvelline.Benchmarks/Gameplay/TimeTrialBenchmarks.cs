@@ -5,6 +5,7 @@ using Quarvelline.Drone;
 using Quarvelline.Engine;
 using Quarvelline.Gameplay;
 using Quarvelline.Scenes;
+using Quarvelline.Scenes.Maps;
 
 namespace Quarvelline.Benchmarks.Gameplay;
 

@@ -7,4 +7,11 @@ public static class QualitySettings
     public static float LodBias { get; set; } = 1f;
 
     public static AnisotropicFiltering AnisotropicFiltering { get; set; } = AnisotropicFiltering.Enable;
+
+    /// <summary>Back to the defaults (called with <see cref="RenderSettings.Reset"/> as a scene becomes active).</summary>
+    public static void Reset()
+    {
+        LodBias = 1f;
+        AnisotropicFiltering = AnisotropicFiltering.Enable;
+    }
 }

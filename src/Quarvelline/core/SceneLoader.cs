@@ -27,13 +27,13 @@ public sealed class SceneLoader : Component
 
     public static bool IsLoading => instance.IsAlive() && instance!.loading;
 
-    /// <summary>Looks up a picture packed with the game by name; none are packed yet.</summary>
-    public static Func<string, Texture2D?> LoadResourceTexture { get; set; } = _ => null;
+    /// <summary>Looks up a picture packed with the game by name (none when the game has no such picture).</summary>
+    public static Func<string, Texture2D?> LoadResourceTexture { get; set; } = name => PreviewPicture.Named(name).Load();
 
     public static void LoadMap(MapDefinition? map)
     {
         if (map is null) return;
-        Ensure().Begin(map.SceneName, map.Title, map.Preview as Texture2D);
+        Ensure().Begin(map.SceneName, map.Title, map.Preview?.Load());
     }
 
     public static void LoadMainMenu()

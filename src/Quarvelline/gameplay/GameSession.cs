@@ -32,6 +32,10 @@ public sealed class GameSession : Component
     public float ghostInterval = 0.05f;
     /// <summary>The component a tutorial launch adds to the session's object; none leaves the tutorial out.</summary>
     public Type? tutorialPanel;
+    /// <summary>Adds the tutorial panel to the session's object on a tutorial launch; used before <see cref="tutorialPanel"/>.</summary>
+    public Action<GameObject>? addTutorialPanel;
+    /// <summary>The drone's look, copied for the ghost; when unset, the drone's child "Visual".</summary>
+    public Transform? visual;
 
     private readonly List<Track> tracks = new();
     private readonly HashSet<Track> refusedTracks = new();
@@ -131,7 +135,8 @@ public sealed class GameSession : Component
         if (tutorial)
         {
             StartFreeFlight(FirstStartPoint);
-            if (tutorialPanel is not null && typeof(Component).IsAssignableFrom(tutorialPanel)) GameObject.AddComponent(tutorialPanel);
+            if (addTutorialPanel is not null) addTutorialPanel(GameObject);
+            else if (tutorialPanel is not null && typeof(Component).IsAssignableFrom(tutorialPanel)) GameObject.AddComponent(tutorialPanel);
             return;
         }
         if (timeTrial)
@@ -507,9 +512,9 @@ public sealed class GameSession : Component
     {
         ghost = null;
         if (!drone.IsAlive()) return;
-        Transform? visual = null;
+        var visual = this.visual.IsAlive() ? this.visual : null;
         var t = drone!.Transform;
-        for (var i = 0; i < t.ChildCount; i++)
+        for (var i = 0; visual is null && i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
             if (child.GameObject.Name == "Visual" && !child.IsDestroyed) { visual = child; break; }

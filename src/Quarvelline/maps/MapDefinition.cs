@@ -8,6 +8,6 @@ public sealed class MapDefinition
     public string Description = "";
     public string SceneName = "";
     /// <summary>Menu backdrop and loading picture; without it the screens use plain colours.</summary>
-    public object? Preview;
+    public PreviewPicture? Preview;
     public TrackInfo[] Tracks = Array.Empty<TrackInfo>();
 }

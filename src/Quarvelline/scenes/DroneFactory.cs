@@ -13,7 +13,7 @@ namespace Quarvelline.Scenes;
 /// <summary>Builds the drone, its first-person camera and the camera rig with the chase camera.</summary>
 internal static class DroneFactory
 {
-    public sealed record DroneParts(DroneController Drone, FpvCamera Fpv, ChaseCamera Chase, CameraRig Rig);
+    public sealed record DroneParts(DroneController Drone, Transform Visual, FpvCamera Fpv, ChaseCamera Chase, CameraRig Rig);
 
     public static DroneParts Build(SpawnPoint? spawn, Vector3 position, Quaternion rotation)
     {
@@ -25,7 +25,7 @@ internal static class DroneFactory
         var controller = drone.AddComponent<DroneController>();
         controller.spawnPoint = spawn;
 
-        BuildVisual(drone.Transform);
+        var visual = BuildVisual(drone.Transform);
 
         var fpvObject = new GameObject("FpvCamera", drone.Transform);
         fpvObject.Transform.LocalPosition = new Vector3(0f, 0.03f, 0.085f);
@@ -53,11 +53,11 @@ internal static class DroneFactory
         audio.drone = controller;
         audio.cameraRig = rig;
 
-        return new DroneParts(controller, fpv, chase, rig);
+        return new DroneParts(controller, visual, fpv, chase, rig);
     }
 
     /// <summary>The quadcopter's look: carbon frame, four arms, motors and propellers, under a child "Visual".</summary>
-    private static void BuildVisual(Transform drone)
+    private static Transform BuildVisual(Transform drone)
     {
         var visual = new GameObject("Visual", drone);
         var carbon = Palette.Solid("Drone Frame", new Color(0.12f, 0.12f, 0.14f));
@@ -81,6 +81,7 @@ internal static class DroneFactory
             Part(visual.Transform, $"Motor {i}", motorMesh, motorMat, tip + new Vector3(0, 0.015f, 0), Quaternion.Identity);
             Part(visual.Transform, $"Prop {i}", propMesh, propMat, tip + new Vector3(0, 0.03f, 0), Quaternion.Identity).Layer = DroneLayers.Props;
         }
+        return visual.Transform;
     }
 
     private static GameObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Quaternion rotation)

@@ -1,24 +1,16 @@
 using Quarvelline.Engine;
 using Quarvelline.Maps;
+using Quarvelline.Scenes.Maps;
 
 namespace Quarvelline.Scenes;
 
 /// <summary>The game's maps and the scenes that build them.</summary>
 public static class MapCatalogs
 {
-    /// <summary>The catalogue in menu order.</summary>
+    /// <summary>The catalogue in menu order, made from the maps' own descriptions.</summary>
     public static MapCatalog Default { get; } = new()
     {
-        Maps = new MapDefinition?[]
-        {
-            new MapDefinition
-            {
-                Id = TrainingGround.MapId,
-                Title = "Полигон",
-                Description = "Тренировочное поле: кольцо гейтов, слалом и здания по краям — для отработки управления.",
-                SceneName = TrainingGround.SceneName,
-            },
-        },
+        Maps = MapList.All.Select(m => (MapDefinition?)m.ToDefinition()).ToArray(),
     };
 
     /// <summary>
@@ -36,6 +28,6 @@ public static class MapCatalogs
     public static void RegisterScenes(SceneManager scenes)
     {
         scenes.Register(Quarvelline.Core.SceneLoader.MainMenuScene, MainMenuScene.Build);
-        scenes.Register(TrainingGround.SceneName, TrainingGround.Build);
+        foreach (var map in MapList.All) scenes.Register(map.Scene, map.Build);
     }
 }

@@ -34,6 +34,7 @@ public sealed class MainMenu : Component
     private bool showingTracks;
     private int ignoreBackUntilFrame;
     private int mapIndex;
+    private PreviewPicture? waitingPicture;
 
     public MapDefinition? Map
     {
@@ -88,6 +89,7 @@ public sealed class MainMenu : Component
 
     protected override void OnUpdate()
     {
+        if (waitingPicture is not null && waitingPicture.Texture is not null) ShowBackdrop();
         if (InputRouter.GamepadBackPressed()) OnBack();
     }
 
@@ -189,12 +191,7 @@ public sealed class MainMenu : Component
     private void RefreshMap()
     {
         var map = Map;
-        if (background is not null)
-        {
-            var picture = map?.Preview as Texture2D;
-            background.Texture = picture;
-            background.Color = picture is not null ? Color.White : new Color(0.15f, 0.2f, 0.25f, 1f);
-        }
+        ShowBackdrop();
         if (mapTitle is not null) mapTitle.Value = map is not null ? Loc.Tr(map.Title) : Loc.Tr("Нет карт");
         if (mapDescription is not null) mapDescription.Value = map is not null ? Loc.Tr(map.Description) : "";
         if (mapTracks is not null) mapTracks.Value = map is not null ? TrackLines(map) : "";
@@ -210,6 +207,21 @@ public sealed class MainMenu : Component
             var label = timeTrialButton.GameObject.GetComponentInChildren<Text>(includeInactive: true);
             if (label is not null) label.Color = on ? Color.White : new Color(1, 1, 1, 0.35f);
         }
+    }
+
+    // The picture is decoded off the frame: until it is ready the backdrop stays plain and the menu looks again
+    // each frame. The next map's picture is decoded ahead, so switching maps shows it at once.
+    private void ShowBackdrop()
+    {
+        var picture = Map?.Preview;
+        var texture = picture?.Texture;
+        waitingPicture = texture is null && picture is { Exists: true } ? picture : null;
+        if (background is not null)
+        {
+            background.Texture = texture;
+            background.Color = texture is not null ? Color.White : new Color(0.15f, 0.2f, 0.25f, 1f);
+        }
+        if (catalog is { Maps.Length: > 1 }) catalog.Maps[(Math.Clamp(mapIndex, 0, catalog.Maps.Length - 1) + 1) % catalog.Maps.Length]?.Preview?.Prefetch();
     }
 
     private static string TrackLines(MapDefinition map)

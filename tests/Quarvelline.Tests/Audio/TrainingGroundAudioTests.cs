@@ -4,6 +4,7 @@ using Quarvelline.Drone;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Audio;
 using Quarvelline.Scenes;
+using Quarvelline.Scenes.Maps;
 
 namespace Quarvelline.Tests.Audio;
 

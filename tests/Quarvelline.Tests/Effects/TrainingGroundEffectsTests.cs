@@ -5,6 +5,7 @@ using Quarvelline.Drone;
 using Quarvelline.Effects;
 using Quarvelline.Engine;
 using Quarvelline.Scenes;
+using Quarvelline.Scenes.Maps;
 using Quarvelline.Tests.Core;
 using Quarvelline.UI;
 

@@ -4,6 +4,7 @@ using Quarvelline.Engine.Rendering;
 using Quarvelline.Gameplay;
 using Quarvelline.Maps;
 using Quarvelline.Scenes;
+using Quarvelline.Scenes.Maps;
 using Quarvelline.Tests.Core;
 
 namespace Quarvelline.Tests.Gameplay;
@@ -61,6 +62,7 @@ public sealed class TrainingGroundGameplayTests : IDisposable
 
         // The gates' highlights add at most two draws to the merged map.
         var drawn = GameObject.FindObjectsByType<MeshRenderer>().Count(r => r.Enabled && r.Mesh is not null);
-        Assert.InRange(drawn, 1, 40);
+        // One mesh per material and area cell, and the ground in a few patches, so the view can leave out the rest.
+        Assert.InRange(drawn, 1, 80);
     }
 }

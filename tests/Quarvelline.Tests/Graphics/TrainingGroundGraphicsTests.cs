@@ -3,6 +3,7 @@ using Quarvelline.Engine;
 using Quarvelline.Engine.Rendering;
 using Quarvelline.Graphics;
 using Quarvelline.Scenes;
+using Quarvelline.Scenes.Maps;
 using Quarvelline.Tests.Core;
 
 namespace Quarvelline.Tests.Graphics;

@@ -1,5 +1,6 @@
 using Quarvelline.Maps;
 using Quarvelline.Scenes;
+using Quarvelline.Scenes.Maps;
 
 namespace Quarvelline.Tests.Maps;
 

@@ -6,6 +6,7 @@ using Quarvelline.Engine.Physics;
 using Quarvelline.Engine.Rendering;
 using Quarvelline.Maps;
 using Quarvelline.Scenes;
+using Quarvelline.Scenes.Maps;
 
 namespace Quarvelline.Tests.Scenes;
 
@@ -43,7 +44,8 @@ public sealed class TrainingGroundTests : IDisposable
     {
         var drawn = GameObject.FindObjectsByType<MeshRenderer>().Count(r => r.Enabled && r.Mesh is not null);
         var solid = GameObject.FindObjectsByType<Collider>().Length;
-        Assert.InRange(drawn, 1, 40);
+        // One mesh per material and area cell, and the ground in a few patches, so the view can leave out the rest.
+        Assert.InRange(drawn, 1, 80);
         Assert.True(solid > 50, $"gates, poles and buildings are solid ({solid} colliders)");
     }
 }

@@ -130,6 +130,26 @@ public sealed class MainMenuTests : IDisposable
         Assert.False(File.Exists(SettingsStore.FilePath));
     }
 
+    [Fact]
+    public void The_backdrop_shows_the_map_picture_once_it_is_decoded_and_the_loader_shows_it_too()
+    {
+        var withPicture = new MapDefinition { Id = "testing", Title = "Полигон", SceneName = "Field", Preview = PreviewPicture.Named("testing") };
+        var menu = Menu(new MapCatalog { Maps = new MapDefinition?[] { withPicture } });
+        var backdrop = menu.GameObject.GetComponentsInChildren<RawImage>().Single(i => i.GameObject.Name == "Background");
+        for (var i = 0; i < 600 && backdrop.Texture is null; i++)
+        {
+            Thread.Sleep(5);
+            host.RunFrame(1 / 60.0);
+        }
+        Assert.NotNull(backdrop.Texture);
+        Assert.Equal(1920, backdrop.Texture!.Width);
+        Assert.Equal(Quarvelline.Engine.Rendering.Color.White, backdrop.Color);
+
+        menu.StartFreeFlight();
+        var preview = GameObject.Find("SceneLoader")!.GetComponentsInChildren<RawImage>(includeInactive: true).Single(i => i.GameObject.Name == "Preview");
+        Assert.Same(backdrop.Texture, preview.Texture);
+    }
+
     // The menu scene as the program builds it: the router's scheme is known before the menu's first selection.
     [Theory]
     [InlineData(ControlScheme.Keyboard)]

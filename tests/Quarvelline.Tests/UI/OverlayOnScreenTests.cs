@@ -5,6 +5,7 @@ using Quarvelline.Engine.Platform;
 using Quarvelline.Engine.Rendering;
 using Quarvelline.Engine.UI;
 using Quarvelline.Scenes;
+using Quarvelline.Scenes.Maps;
 using Quarvelline.Tests.Core;
 using Quarvelline.TestSupport;
 using Quarvelline.UI;

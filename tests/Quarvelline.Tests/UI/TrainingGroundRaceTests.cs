@@ -3,6 +3,7 @@ using Quarvelline.Engine;
 using Quarvelline.Engine.UI;
 using Quarvelline.Gameplay;
 using Quarvelline.Scenes;
+using Quarvelline.Scenes.Maps;
 using Quarvelline.Tests.Core;
 using Quarvelline.UI;
 

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Quarvelline.Engine;
+using Quarvelline.Engine.Physics;
+using Quarvelline.Engine.Rendering;
+
+namespace Quarvelline.Scenes.Kit;
+
+public sealed partial class MapBuilder
+{
+    /// <summary>
+    /// A lake or a sea: a moving translucent surface over a rectangle at <paramref name="level"/> m, and a solid
+    /// slab whose top is the water level, so a drone that flies into the water hits it and cannot sink.
+    /// </summary>
+    public GameObject Water(Vector2 center, Vector2 size, float level, Color color, float cell = 8f)
+    {
+        var go = new GameObject("Water", Root.Transform);
+        go.Transform.Position = new Vector3(center.X, level, center.Y);
+        var nx = Math.Max(1, (int)MathF.Ceiling(size.X / cell));
+        var nz = Math.Max(1, (int)MathF.Ceiling(size.Y / cell));
+        var b = new MeshBuilder { CurrentColor = Color.White };
+        float dx = size.X / nx, dz = size.Y / nz, x0 = -size.X / 2f, z0 = -size.Y / 2f;
+        for (var x = 0; x < nx; x++)
+        for (var z = 0; z < nz; z++)
+        {
+            var a = new Vector3(x0 + x * dx, 0f, z0 + z * dz);
+            b.Quad(a, a + new Vector3(0, 0, dz), a + new Vector3(dx, 0, dz), a + new Vector3(dx, 0, 0));
+        }
+        var mesh = b.ToMesh("Water");
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = new Material("Water", color with { A = color.A < 1f ? color.A : 0.7f }) { Blend = BlendMode.Transparent, DoubleSided = true };
+        renderer.CastShadows = false;
+        go.AddComponent<WaterSurface>().Configure(mesh);
+
+        const float depth = 4f;
+        var slab = new GameObject("Water Surface", go.Transform);
+        slab.Transform.LocalPosition = new Vector3(0f, -depth / 2f, 0f);
+        slab.AddComponent<BoxCollider>().Size = new Vector3(size.X, depth, size.Y);
+        return go;
+    }
+}
