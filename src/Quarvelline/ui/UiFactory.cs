@@ -19,6 +19,12 @@ public static class UiFactory
     public static readonly Color ControlColor = new(1f, 1f, 1f, 0.12f);
 
     private static readonly Color ButtonColor = new(0.08f, 0.09f, 0.1f, 0.55f);
+
+    /// <summary>Room kept between a button's label and its left and right edges.</summary>
+    public const float LabelMargin = 12f;
+
+    /// <summary>The smallest size a button's label shrinks to.</summary>
+    public const int MinLabelSize = 20;
     private static readonly Color OutlineColor = new(0f, 0f, 0f, 0.75f);
     private static readonly Vector2 OutlineDistance = new(2f, -2f);
 
@@ -174,7 +180,9 @@ public static class UiFactory
         button.OnClick.AddListener(clickListener);
         if (onClick is not null) button.OnClick.AddListener(onClick);
         labelText = CreateText("Label", image, label, 34, TextAnchor.MiddleCenter, Color.White);
-        Stretch(labelText.RectTransform, 0, 0, 0, 0);
+        // A label too long for a narrow button (a long translation, a 4:3 screen) is drawn smaller, never outside it.
+        Stretch(labelText.RectTransform, LabelMargin, LabelMargin, 0, 0);
+        labelText.MinFontSize = MinLabelSize;
         SelectionMark.Attach(button);
         return button;
     }
