@@ -291,6 +291,29 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_mouse_wheel_scrolls_the_list_forty_units_a_notch()
+    {
+        var mouse = InputSystem.Current!.AddDevice(new Mouse());
+        UiFactory.EnsureEventSystem();
+        screen.Open(null);
+        rig.Frame();
+        Span<Vector2> view = stackalloc Vector2[4];
+        screen.Viewport!.GetScreenCorners(view);
+        var centre = (view[0] + view[2]) / 2f;
+        mouse.SetPosition(centre.X, Engine.Platform.Screen.Height - centre.Y);
+
+        mouse.AddScroll(0f, -2f);
+        mouse.AddScroll(0f, -1f); // every notch of the frame counts
+        rig.Frame();
+        Assert.Equal(120f, screen.Content!.AnchoredPosition.Y, 1);
+        rig.Frame(); // the wheel's movement lasts one frame
+        Assert.Equal(120f, screen.Content.AnchoredPosition.Y, 1);
+        mouse.AddScroll(0f, 1f);
+        rig.Frame();
+        Assert.Equal(80f, screen.Content.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
     public void A_row_selected_below_the_view_scrolls_into_it_with_a_margin_and_a_visible_one_moves_nothing()
     {
         UiFactory.EnsureEventSystem();
