@@ -66,6 +66,14 @@ public static class Program
                 host.Run();
                 return 0;
             }
+            if (options.LoadBenchmark)
+            {
+                host.Boot(new[] { typeof(GameBootstrap).Assembly }, firstScene: null);
+                host.Scenes.LoadScene(Quarvelline.Core.SceneLoader.MainMenuScene);
+                LoadBenchmark.Start(host, options.Map);
+                host.Run();
+                return LoadBenchmark.Failed ? 2 : 0;
+            }
             host.Scenes.SceneActivated += scene => DesktopPilot.Attach(options);
             host.Boot(new[] { typeof(GameBootstrap).Assembly }, firstScene: null);
             host.Scenes.LoadScene(FirstScene(options));

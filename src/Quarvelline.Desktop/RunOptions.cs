@@ -50,6 +50,9 @@ public sealed record RunOptions
     /// <summary>Holds the drone still where it starts (no physics steps move it), for views compared frame to frame.</summary>
     public bool Still { get; init; }
 
+    /// <summary>Times entering each catalogue map from the main menu (all maps, or the one named) and quits.</summary>
+    public bool LoadBenchmark { get; init; }
+
     /// <summary>The options of the switches; a bad switch value throws <see cref="RunOptionsException"/> naming it.</summary>
     public static RunOptions Parse(string[] args)
     {
@@ -90,6 +93,8 @@ public sealed record RunOptions
                     o = o with { PassTimes = true }; break;
                 case "--still":
                     o = o with { Still = true }; break;
+                case "--load-benchmark":
+                    o = o with { LoadBenchmark = true }; break;
                 case "--tutorial":
                     o = o with { Tutorial = true }; break;
                 case "--command":
