@@ -71,6 +71,23 @@ public sealed class InputSystemUiModule : IUiInputModule
     /// <summary>The direction held now, reported once when it starts and then repeated while it is held.</summary>
     private MoveDirection Navigation(Keyboard? kb, Gamepad? pad)
     {
+        // A tap that went down and up between two frames counts as a press: it is seen through the press latch.
+        var tapped = MoveDirection.None;
+        if (kb is not null)
+        {
+            if (kb.WentDown(Key.UpArrow)) tapped = MoveDirection.Up;
+            else if (kb.WentDown(Key.DownArrow)) tapped = MoveDirection.Down;
+            else if (kb.WentDown(Key.LeftArrow)) tapped = MoveDirection.Left;
+            else if (kb.WentDown(Key.RightArrow)) tapped = MoveDirection.Right;
+        }
+        if (tapped == MoveDirection.None && pad is not null)
+        {
+            if (pad.WentDown(GamepadButton.DpadUp)) tapped = MoveDirection.Up;
+            else if (pad.WentDown(GamepadButton.DpadDown)) tapped = MoveDirection.Down;
+            else if (pad.WentDown(GamepadButton.DpadLeft)) tapped = MoveDirection.Left;
+            else if (pad.WentDown(GamepadButton.DpadRight)) tapped = MoveDirection.Right;
+        }
+
         var dir = MoveDirection.None;
         if (kb is not null)
         {
@@ -94,6 +111,13 @@ public sealed class InputSystemUiModule : IUiInputModule
         }
 
         var now = Time.RealtimeSinceStartup;
+        if (tapped != MoveDirection.None)
+        {
+            // A new press always moves once, and starts the repeat wait again.
+            held = dir;
+            heldSince = lastRepeat = now;
+            return tapped;
+        }
         if (dir == MoveDirection.None)
         {
             held = MoveDirection.None;
