@@ -117,13 +117,7 @@ public sealed class FlightHud : Component
         bar.Pivot = new Vector2(0.5f, 1);
         bar.OffsetMin = new Vector2(20, -20 - TopButtonSize.Y);
         bar.OffsetMax = new Vector2(-20, -20);
-        var row = bar.GameObject.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 16;
-        row.ChildAlignment = TextAnchor.UpperLeft;
-        row.ChildControlWidth = true;
-        row.ChildControlHeight = true;
-        row.ChildForceExpandWidth = false;
-        row.ChildForceExpandHeight = true;
+        UiFactory.HorizontalGroup(bar, 16, TextAnchor.UpperLeft, expandHeight: true);
         TopButton(bar, "SchemeButton", "", () => router?.CycleScheme(), out schemeLabel);
         TopButton(bar, "RaceButton", "Заезд", OpenRaceMenu, out _);
         TopButton(bar, "MenuButton", "Меню", OpenPauseMenu, out _);
@@ -147,12 +141,7 @@ public sealed class FlightHud : Component
         hintRow.Pivot = new Vector2(0.5f, 0);
         hintRow.OffsetMin = new Vector2(40, 95);
         hintRow.OffsetMax = new Vector2(-40, 135);
-        var hintLayout = hintRow.GameObject.AddComponent<HorizontalLayoutGroup>();
-        hintLayout.ChildAlignment = TextAnchor.LowerCenter;
-        hintLayout.ChildControlWidth = true;
-        hintLayout.ChildControlHeight = true;
-        hintLayout.ChildForceExpandWidth = false;
-        hintLayout.ChildForceExpandHeight = true;
+        UiFactory.HorizontalGroup(hintRow, 0, TextAnchor.LowerCenter, expandHeight: true);
         hintText = UiFactory.CreateText("Hint", hintRow, "", 28, TextAnchor.LowerCenter, new Color(1, 1, 1, 0.7f));
         hintText.HorizontalOverflow = HorizontalWrapMode.Wrap;
         UiFactory.Layout(hintText, -1, -1, -1);

@@ -146,12 +146,7 @@ public sealed class MainMenu : Component
         cardArea.Pivot = new Vector2(1, 0);
         cardArea.OffsetMin = new Vector2(80 + 660 + 40, 70);
         cardArea.OffsetMax = new Vector2(-70, 70 + 700);
-        var areaLayout = cardArea.GameObject.AddComponent<HorizontalLayoutGroup>();
-        areaLayout.ChildAlignment = TextAnchor.LowerRight;
-        areaLayout.ChildControlWidth = true;
-        areaLayout.ChildControlHeight = true;
-        areaLayout.ChildForceExpandWidth = false;
-        areaLayout.ChildForceExpandHeight = false;
+        UiFactory.HorizontalGroup(cardArea, 0, TextAnchor.LowerRight, expandHeight: false);
 
         var card = UiFactory.CreateImage("MapCard", cardArea, new Color(0.05f, 0.06f, 0.08f, 0.78f));
         var cardSize = card.GameObject.AddComponent<LayoutElement>();

@@ -232,8 +232,7 @@ public static class UiFactory
         var le = row.GameObject.AddComponent<LayoutElement>();
         le.PreferredHeight = height;
         le.MinHeight = height;
-        var group = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        ConfigureRowGroup(group, expandHeight: true);
+        HorizontalGroup(row, 20, TextAnchor.MiddleLeft, expandHeight: true);
 
         var text = CreateText("Label", row, label, 36, TextAnchor.MiddleLeft, Color.White);
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
@@ -241,19 +240,24 @@ public static class UiFactory
 
         var control = CreateRect("Control", row);
         Layout(control, -1, -1, 1);
-        var controlGroup = control.GameObject.AddComponent<HorizontalLayoutGroup>();
-        ConfigureRowGroup(controlGroup, expandHeight: false);
+        HorizontalGroup(control, 20, TextAnchor.MiddleLeft, expandHeight: false);
         return control;
     }
 
-    private static void ConfigureRowGroup(HorizontalLayoutGroup group, bool expandHeight)
+    /// <summary>
+    /// A row layout on the element: it sizes its children (their preferred widths, shrinking toward their minimums
+    /// when the row is short), never widens them, and gives them the row's height when <paramref name="expandHeight"/>.
+    /// </summary>
+    public static HorizontalLayoutGroup HorizontalGroup(Component element, float spacing, TextAnchor alignment, bool expandHeight)
     {
-        group.Spacing = 20;
-        group.ChildAlignment = TextAnchor.MiddleLeft;
+        var group = element.GameObject.AddComponent<HorizontalLayoutGroup>();
+        group.Spacing = spacing;
+        group.ChildAlignment = alignment;
         group.ChildControlWidth = true;
         group.ChildControlHeight = true;
         group.ChildForceExpandWidth = false;
         group.ChildForceExpandHeight = expandHeight;
+        return group;
     }
 
     /// <summary>A 620 x 64 slider with a 16-unit track, an accent fill and a round handle; it plays no click.</summary>
