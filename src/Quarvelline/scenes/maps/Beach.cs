@@ -24,8 +24,9 @@ public sealed class Beach : MapScene
     public const float PierDeck = 4.6f, PierLength = 160f, PierWidth = 7f, PileSpacing = 8f;
     public static readonly Vector3 PierStart = new(0f, PierDeck, PromenadeNorth);
 
-    // The stone arch: its opening spans z 157..167 and the water up to 9 m, its faces at x = -103 and -97.
-    public static readonly Vector2 ArchCenter = new(-100f, 162f);
+    // The stone arch off the western headland's tip: its opening spans 10 m and the water up to 9 m; it is flown
+    // along the stone arch track's course through it.
+    public static readonly Vector2 ArchCenter = new(-92f, 128f);
     public const float ArchOpening = 10f, ArchOpeningHeight = 9f, ArchTop = 13f, ArchPillar = 5f, ArchDepth = 6f;
 
     public override string Id => MapId;
@@ -78,7 +79,7 @@ public sealed class Beach : MapScene
     /// <summary>How far a point is part of a headland: 0 in the bay, 1 on the rock.</summary>
     private static float Headland(float x, float z)
     {
-        var tip = x < 0f ? 140f : 115f;
+        var tip = x < 0f ? 120f : 115f;
         var across = Smooth(118f, 160f, MathF.Abs(x));
         var along = 1f - Smooth(tip - 20f, tip + 30f, z);
         return across * along;
@@ -132,22 +133,24 @@ public sealed class Beach : MapScene
     private static TrackPlan UnderThePier()
     {
         var gates = GateCourse.Through(
-            At(75f, -12f), At(50f, -6f), At(26f, 2f), At(15f, 30f), At(26f, 72f),
+            At(52f, -8f), At(28f, 0f), At(15f, 30f), At(26f, 72f),
             At(0f, PierGap(17)), At(-26f, 74f), At(-28f, 36f),
-            At(0f, PierGap(9)), At(28f, 14f), At(58f, 20f), At(88f, 10f));
+            At(0f, PierGap(9)), At(28f, 14f), At(58f, 20f), At(84f, 8f));
         return new TrackPlan("pier", "Под пирсом", TrackPlan.StartBehind(gates[0], 20f, HeightAt), gates)
         {
             Style = new GateStyle { Frame = new Color(1f, 0.42f, 0.3f), First = new Color(1f, 0.86f, 0.15f) },
         };
     }
 
+    /// <summary>The stone arch track's gate inside the arch.</summary>
+    private const int ArchGate = 3;
+
     /// <summary>Out over the sea, through the stone arch, back south along the western headland's cliffs.</summary>
     private static TrackPlan StoneArch()
     {
         var gates = GateCourse.Through(
-            At(-30f, 4f), At(-38f, 42f), At(-50f, 86f, 3.5f), At(-62f, 128f), At(-78f, 158f, 2f),
-            At(ArchCenter.X, ArchCenter.Y, 2.2f), At(-126f, 150f), At(-110f, 112f, 2.5f), At(-102f, 72f),
-            At(-92f, 34f, 3f), At(-78f, 4f), At(-56f, -8f));
+            At(-40f, 12f), At(-56f, 55f), At(-72f, 100f, 3f), At(ArchCenter.X, ArchCenter.Y, 2.2f),
+            At(-118f, 118f, 2.5f), At(-110f, 80f), At(-100f, 42f, 3f), At(-84f, 8f), At(-62f, -8f));
         return new TrackPlan("arch", "Каменная арка", TrackPlan.StartBehind(gates[0], 20f, HeightAt), gates)
         {
             Style = new GateStyle { Frame = new Color(0.86f, 0.3f, 0.95f), First = new Color(0.55f, 1f, 0.3f) },
@@ -176,7 +179,7 @@ public sealed class Beach : MapScene
         // The benchmark's loop: along the pier, out to the arch and through it, back along the headland, over the
         // dunes and the town.
         map.Flyover(new(70f, 12f, -40f), new(14f, 9f, -15f), new(14f, 8f, 40f), new(18f, 9f, 95f), new(-20f, 12f, 140f),
-            new(-70f, 7f, 162f), new(-100f, 4.5f, 162f), new(-130f, 8f, 148f), new(-112f, 14f, 95f), new(-88f, 14f, 30f),
+            new(-70f, 6f, 122f), new(ArchCenter.X, 4.5f, ArchCenter.Y), new(-116f, 7f, 134f), new(-112f, 14f, 90f), new(-88f, 14f, 30f),
             new(-50f, 16f, -45f), new(0f, 30f, -110f), new(60f, 28f, -100f));
         map.PreviewView(new Vector3(78f, 22f, -48f), new Vector3(-45f, 4f, 105f));
     }
@@ -211,29 +214,32 @@ public sealed class Beach : MapScene
         var bed = HeightAt(ArchCenter.X, ArchCenter.Y) - 1f;
         var foot = new Vector3(ArchCenter.X, bed, ArchCenter.Y);
         var width = ArchOpening + 2f * ArchPillar;
-        // Across the way through: the arch is flown from east to west.
-        map.Wall(foot, width, ArchTop - bed, ArchDepth, 90f, rock, new Opening(ArchOpening, ArchOpeningHeight, -bed));
+        // The way through is the course's own through the arch's gate.
+        var yaw = StoneArch().Gates[ArchGate].Yaw;
+        var r = Rotation3.Euler(0f, yaw, 0f);
+        Vector3 P(float across, float y, float along) => new Vector3(ArchCenter.X, y, ArchCenter.Y) + Vector3.Transform(new Vector3(across, 0f, along), r);
+        map.Wall(foot, width, ArchTop - bed, ArchDepth, yaw, rock, new Opening(ArchOpening, ArchOpeningHeight, -bed));
         // Rough rock round the outside of the pillars and over the lintel, never into the opening.
         var half = ArchOpening / 2f + ArchPillar;
         foreach (var side in new[] { -1f, 1f })
         {
-            map.Blob(new Vector3(ArchCenter.X, 4f, ArchCenter.Y + side * (half + 1.5f)), new Vector3(8f, 14f, 5f), rock * 0.95f, 20f, solid: true);
-            map.Blob(new Vector3(ArchCenter.X + 1f, 11f, ArchCenter.Y + side * (half - 1f)), new Vector3(7.5f, 7f, 5f), rock * 1.05f, 50f, solid: true);
+            map.Blob(P(side * (half + 1.5f), 4f, 0f), new Vector3(5f, 14f, 8f), rock * 0.95f, yaw + 20f, solid: true);
+            map.Blob(P(side * (half - 1f), 11f, 1f), new Vector3(5f, 7f, 7.5f), rock * 1.05f, yaw + 50f, solid: true);
         }
-        map.Blob(new Vector3(ArchCenter.X, ArchTop + 0.8f, ArchCenter.Y), new Vector3(7f, 3.2f, width - 2f), rock * 1.04f, 0f, solid: true);
-        map.Blob(new Vector3(ArchCenter.X - 0.5f, ArchTop + 2f, ArchCenter.Y - 3f), new Vector3(4.5f, 2.4f, 6f), new Color(0.48f, 0.56f, 0.34f), 30f);
+        map.Blob(P(0f, ArchTop + 0.8f, 0f), new Vector3(width - 2f, 3.2f, 7f), rock * 1.04f, yaw, solid: true);
+        map.Blob(P(-3f, ArchTop + 2f, -0.5f), new Vector3(6f, 2.4f, 4.5f), new Color(0.48f, 0.56f, 0.34f), yaw + 30f);
     }
 
     private static void Headlands(MapBuilder map)
     {
         // Sea stacks off the tips and boulders along the cliff feet.
-        var stacks = new (float X, float Z, float Size)[] { (-150f, 176f, 9f), (-168f, 160f, 6f), (148f, 150f, 8f), (166f, 132f, 5f), (132f, 138f, 4f) };
+        var stacks = new (float X, float Z, float Size)[] { (-140f, 152f, 9f), (-158f, 140f, 6f), (148f, 150f, 8f), (166f, 132f, 5f), (132f, 138f, 4f) };
         foreach (var (x, z, size) in stacks)
             map.Blob(new Vector3(x, size * 0.4f, z), new Vector3(size, size * 2.2f, size * 0.9f), new Color(0.52f, 0.48f, 0.44f), x * 3f, solid: true);
         for (var i = 0; i < 16; i++)
         {
-            var z = -20f + i * 9f;
-            map.Rock(-122f - MathF.Sin(i * 1.7f) * 3f, z, 2.5f + (i % 3));
+            var z = -20f + i * 7f;
+            map.Rock(-130f - MathF.Sin(i * 1.7f) * 3f, z, 2.5f + (i % 3));
             map.Rock(121f + MathF.Sin(i * 2.3f) * 3f, z - 10f, 2f + (i % 4) * 0.7f);
         }
         // A lighthouse on the eastern headland.
@@ -253,7 +259,7 @@ public sealed class Beach : MapScene
 
     private static void Boats(MapBuilder map)
     {
-        foreach (var (x, z, yaw, hull) in new[] { (58f, 52f, 20f, new Color(0.95f, 0.95f, 0.95f)), (-64f, 40f, -30f, new Color(0.2f, 0.35f, 0.6f)), (40f, 120f, 70f, new Color(0.85f, 0.25f, 0.2f)) })
+        foreach (var (x, z, yaw, hull) in new[] { (58f, 52f, 20f, new Color(0.95f, 0.95f, 0.95f)), (-72f, 28f, -30f, new Color(0.2f, 0.35f, 0.6f)), (40f, 120f, 70f, new Color(0.85f, 0.25f, 0.2f)) })
         {
             var r = Rotation3.Euler(0f, yaw, 0f);
             var p = new Vector3(x, 0f, z);

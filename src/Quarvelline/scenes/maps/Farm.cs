@@ -21,13 +21,13 @@ public sealed class Farm : MapScene
     public static readonly Vector2 Yard = new(-20f, 30f);
     public const float YardLevel = 9.5f;
     public static readonly Vector2 Mill = new(115f, 115f);
-    /// <summary>The sails face south-west, toward the fields the track comes over.</summary>
-    public const float MillFacing = 225f, MillTower = 12f, SailLength = 9f;
+    /// <summary>The sails face south, over the slope the fields track climbs.</summary>
+    public const float MillFacing = 180f, MillTower = 12f, SailLength = 9f;
     public static readonly Vector2 Pivot = new(60f, -115f);
     public const float MaizeRadius = 50f, MaizeLevel = 7f, MaizeHeight = 2.3f, BoomHeight = 7.5f;
     public static readonly Vector2 Pond = new(-85f, -80f);
     public static readonly Vector2 BarnCenter = new(-40f, 30f);
-    public static readonly Vector2 GreenhouseCenter = new(22f, 5f);
+    public static readonly Vector2 GreenhouseCenter = new(20f, 8f);
     public const float GreenhouseLength = 40f, GreenhouseRadius = 5f;
     public const float BridgeX = 40f;
 
@@ -63,7 +63,7 @@ public sealed class Farm : MapScene
             + 1.2f * MathF.Sin(x * 0.05f) * MathF.Sin(z * 0.043f);
         var mill = Vector2.Distance(new Vector2(x, z), Mill) / 55f;
         h += 16f * MathF.Exp(-mill * mill);
-        h = Level(h, x, z, Yard, YardLevel, 48f, 72f);
+        h = Level(h, x, z, Yard, YardLevel, 60f, 85f);
         h = Level(h, x, z, Pivot, MaizeLevel, MaizeRadius + 6f, MaizeRadius + 20f);
 
         // The valley with the stream's channel in its floor.
@@ -121,31 +121,35 @@ public sealed class Farm : MapScene
 
     private static GatePlan At(float x, float z, float bottom = 1.31f) => new(new Vector3(x, HeightAt(x, z), z), 0f) { Bottom = bottom };
 
-    /// <summary>From the west through the barn's open doors, across the yard, down the greenhouse tunnel and back west.</summary>
+    /// <summary>A gate on taller legs, its opening's middle at <paramref name="centre"/> m.</summary>
+    private static GatePlan AtHeight(float x, float z, float centre)
+    {
+        var gate = At(x, z);
+        return gate with { Bottom = MathF.Max(1.31f, centre - gate.Height / 2f - gate.Foot.Y) };
+    }
+
+    /// <summary>From the west through the barn's open doors, across the yard, down the greenhouse tunnel, over the stream and back west.</summary>
     private static TrackPlan ThroughTheBarn()
     {
         var gates = GateCourse.Through(
             At(-68f, BarnCenter.Y), At(BarnCenter.X, BarnCenter.Y), At(-8f, 33f), At(16f, 48f),
-            At(GreenhouseCenter.X, 12f, 1f), At(GreenhouseCenter.X, -26f), At(-5f, -30f), At(-40f, -33f),
-            At(-70f, -25f), At(-85f, 0f));
+            At(GreenhouseCenter.X, 12f, 1f), AtHeight(GreenhouseCenter.X, -26f, YardLevel + 2.2f), At(12f, -52f), At(-22f, -64f),
+            At(-56f, -50f), At(-80f, -22f));
         return new TrackPlan("barn", "Через амбар", TrackPlan.StartBehind(gates[0], 20f, HeightAt), gates)
         {
             Style = new GateStyle { Frame = new Color(0.15f, 0.72f, 1f), First = new Color(1f, 0.88f, 0.1f) },
         };
     }
 
-    /// <summary>Up over the fields, past the windmill's sails, down the far side and under the irrigation boom.</summary>
+    /// <summary>
+    /// Over the fields from the south-west, under the irrigation boom, across the stream and up the windmill's hill
+    /// to finish past its sails: in front of them, below their lowest sweep and beyond their tips.
+    /// </summary>
     private static TrackPlan FieldsAndWindmill()
     {
-        // Past the sails on the side they face, 15 m off their disc and below it.
-        var toward = new Vector2(MathF.Sin(MillFacing * MathF.PI / 180f), MathF.Cos(MillFacing * MathF.PI / 180f));
-        var past = Mill + toward * 15f;
-        var along = new Vector2(-toward.Y, toward.X);
-        var before = past - along * 25f;
         var gates = GateCourse.Through(
-            At(60f, 95f), At(before.X, before.Y), At(past.X, past.Y), At(135f, 72f), At(142f, 28f),
-            At(125f, -20f), At(108f, -62f, 2.6f), At(Pivot.X, BoomCrossing, 2.8f), At(18f, -72f, 2.6f),
-            At(-18f, -40f), At(-10f, -2f));
+            At(0f, -86f, 2.6f), At(Pivot.X, BoomCrossing, 2.8f), At(105f, -70f, 2.6f),
+            At(140f, -12f), At(140f, 70f), At(140f, 88f), At(Mill.X + 13f, Mill.Y - 15f), At(Mill.X - 15f, Mill.Y - 15f));
         return new TrackPlan("fields", "Поля и мельница", TrackPlan.StartBehind(gates[0], 20f, HeightAt), gates)
         {
             Style = new GateStyle { Frame = new Color(1f, 0.3f, 0.66f), First = new Color(0.35f, 1f, 0.35f) },
@@ -387,7 +391,7 @@ public sealed class Farm : MapScene
             map.Tree(TreeSpecies.Oak, -172f, z);
             map.Tree(TreeSpecies.Oak, 178f, z + 13f);
         }
-        foreach (var x in new[] { -160f, -135f, -112f, -60f, 70f, 88f, 150f, 172f })
+        foreach (var x in new[] { -160f, -135f, -112f, -75f, 70f, 88f, 150f, 172f })
         {
             map.Tree(TreeSpecies.Birch, x, StreamZ(x) + 8f);
             map.Tree(TreeSpecies.Birch, x + 9f, StreamZ(x + 9f) - 8f);
