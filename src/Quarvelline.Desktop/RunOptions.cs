@@ -50,6 +50,9 @@ public sealed record RunOptions
     /// <summary>Holds the drone still where it starts (no physics steps move it), for views compared frame to frame.</summary>
     public bool Still { get; init; }
 
+    /// <summary>Post effects kept among those the options switch on (comma-separated names); the rest are turned off.</summary>
+    public string? OnlyEffects { get; init; }
+
     public static RunOptions Parse(string[] args)
     {
         var o = new RunOptions();
@@ -82,6 +85,8 @@ public sealed record RunOptions
                     o = o with { Uncapped = true }; break;
                 case "--pass-times":
                     o = o with { PassTimes = true }; break;
+                case "--only-effects" when next is not null:
+                    o = o with { OnlyEffects = next }; i++; break;
                 case "--still":
                     o = o with { Still = true }; break;
                 case "--render-previews" when next is not null:
