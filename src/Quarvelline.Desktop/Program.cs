@@ -46,7 +46,15 @@ public static class Program
             pad?.SetRightTrigger(options.VirtualPadTrigger ?? 0f);
             host.IgnoreFrameRateLimit = options.Uncapped;
             RenderPassTimes.Enabled = options.PassTimes;
-            if (options.Graphics is { } graphics) GraphicsSwitch.Apply(SettingsStore.Current.Graphics, graphics);
+            if (options.Graphics is { } graphics)
+            {
+                try { GraphicsSwitch.Apply(SettingsStore.Current.Graphics, graphics); }
+                catch (Exception e) when (e is ArgumentException or FormatException or InvalidCastException or OverflowException)
+                {
+                    Log.Error($"Bad --graphics value '{graphics}': {e.Message}");
+                    return 2;
+                }
+            }
             MapCatalogs.RegisterScenes(host.Scenes);
             if (options.RenderPreviews is { } folder)
             {

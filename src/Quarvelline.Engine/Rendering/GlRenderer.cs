@@ -19,7 +19,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
 {
     private const int SweepInterval = 600;
     /// <summary>Texels of the surface detail texture per metre, and where it fades out (metres from the camera).</summary>
-    private const float DetailTiling = 0.5f, DetailFadeStart = 25f, DetailFadeEnd = 45f;
+    private const float DetailTiling = 0.8f, DetailFadeStart = 20f, DetailFadeEnd = 40f;
 
     private readonly GL gl;
     private readonly RenderQueue queue = new();

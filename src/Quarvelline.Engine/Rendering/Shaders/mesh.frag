@@ -63,7 +63,7 @@ void main()
         vec3 an = abs(vNormal);
         vec2 uv = an.y >= max(an.x, an.z) ? vWorld.xz : (an.x > an.z ? vWorld.zy : vWorld.xy);
         float d = texture(uDetail, uv * uDetailParams.x).r;
-        rgb *= 1.0 + (d - 0.5) * 0.3 * detailNear;
+        rgb *= 1.0 + (d - 0.5) * 0.18 * detailNear;
     }
 #endif
     if (uFlags.x < 0.5)
