@@ -15,14 +15,25 @@ public static class Program
 {
     public const string LogFileName = "quarvelline.log";
 
+    /// <summary>The exit code of a run refused for a bad switch value.</summary>
+    public const int BadSwitchExitCode = 2;
+
     public static int Main(string[] args)
     {
         GameIdentity.Configure();
-        var options = RunOptions.Parse(args);
+        RunOptions options;
+        try
+        {
+            options = RunOptions.Parse(args);
+        }
+        catch (RunOptionsException e)
+        {
+            Console.Error.WriteLine($"error: bad switch {e.Message}");
+            return BadSwitchExitCode;
+        }
         // The picture tool keeps its settings and log apart from the player's.
         if (options.RenderPreviews is not null) PersistentData.SetPath(Path.Combine(Path.GetTempPath(), "quarvelline-previews"));
-        using var fileLog = new FileLogSink(Path.Combine(PersistentData.Path, LogFileName));
-        Log.AddSink(fileLog);
+        using var fileLog = DataFolderLog.Open(PersistentData.Path, LogFileName);
         Application.SetCommandLineArgs(new[] { Environment.ProcessPath ?? "quarvelline" }.Concat(args).ToArray());
 
         SdlHost host;
@@ -46,15 +57,7 @@ public static class Program
             pad?.SetRightTrigger(options.VirtualPadTrigger ?? 0f);
             host.IgnoreFrameRateLimit = options.Uncapped;
             RenderPassTimes.Enabled = options.PassTimes;
-            if (options.Graphics is { } graphics)
-            {
-                try { GraphicsSwitch.Apply(SettingsStore.Current.Graphics, graphics); }
-                catch (Exception e) when (e is ArgumentException or FormatException or InvalidCastException or OverflowException)
-                {
-                    Log.Error($"Bad --graphics value '{graphics}': {e.Message}");
-                    return 2;
-                }
-            }
+            if (options.Graphics is { } graphics) GraphicsSwitch.Apply(SettingsStore.Current.Graphics, graphics);
             MapCatalogs.RegisterScenes(host.Scenes);
             if (options.RenderPreviews is { } folder)
             {
@@ -62,6 +65,14 @@ public static class Program
                 PreviewShooter.Start(host, folder, options.Map);
                 host.Run();
                 return 0;
+            }
+            if (options.LoadBenchmark)
+            {
+                host.Boot(new[] { typeof(GameBootstrap).Assembly }, firstScene: null);
+                host.Scenes.LoadScene(Quarvelline.Core.SceneLoader.MainMenuScene);
+                LoadBenchmark.Start(host, options.Map);
+                host.Run();
+                return LoadBenchmark.Failed ? 2 : 0;
             }
             host.Scenes.SceneActivated += scene => DesktopPilot.Attach(options);
             host.Boot(new[] { typeof(GameBootstrap).Assembly }, firstScene: null);

@@ -5,7 +5,7 @@ using Quarvelline.Engine.Platform;
 namespace Quarvelline.Engine.UI;
 
 /// <summary>
-/// The interface's input from the engine's devices: the mouse's left button and every finger of a touchscreen as
+/// The interface's input from the engine's devices: the mouse's left button and wheel and every finger of a touchscreen as
 /// pointers; arrows, the gamepad's d-pad and left stick as navigation (repeating while held); Enter and the south
 /// button as submit; Escape and the east button as cancel.
 /// </summary>
@@ -40,6 +40,7 @@ public sealed class InputSystemUiModule : IUiInputModule
                 IsDown = b.IsPressed,
                 Pressed = b.WasPressedThisFrame,
                 Released = b.WasReleasedThisFrame,
+                Scroll = mouse.Scroll,
             });
         }
 
