@@ -53,6 +53,9 @@ public sealed record RunOptions
     /// <summary>Times entering each catalogue map from the main menu (all maps, or the one named) and quits.</summary>
     public bool LoadBenchmark { get; init; }
 
+    /// <summary>Prints the catalogue's map ids, one a line, and quits (for scripts).</summary>
+    public bool ListMaps { get; init; }
+
     /// <summary>The options of the switches; a bad switch value throws <see cref="RunOptionsException"/> naming it.</summary>
     public static RunOptions Parse(string[] args)
     {
@@ -95,6 +98,8 @@ public sealed record RunOptions
                     o = o with { Still = true }; break;
                 case "--load-benchmark":
                     o = o with { LoadBenchmark = true }; break;
+                case "--list-maps":
+                    o = o with { ListMaps = true }; break;
                 case "--tutorial":
                     o = o with { Tutorial = true }; break;
                 case "--command":
