@@ -10,20 +10,6 @@ namespace Quarvelline.Engine.Storage;
 /// </summary>
 public static partial class RegularFile
 {
-    /// <summary>Whether a plain, readable-in-principle file exists at the path (no special files, no folders).</summary>
-    public static bool Exists(string path)
-    {
-        if (!File.Exists(path)) return false;
-        try
-        {
-            using var stream = OpenRead(path);
-            return true;
-        }
-        catch (NotRegularFileException) { return false; }
-        catch (IOException) { return true; }
-        catch (UnauthorizedAccessException) { return true; }
-    }
-
     /// <summary>Whether the path names a special file (FIFO, socket, device without seeking) rather than a plain one.</summary>
     public static bool IsSpecial(string path)
     {

@@ -14,13 +14,11 @@ public sealed class RegularFileTests : IDisposable
         var fifo = folder.MakeFifo("benchmark.flag");
         await Task.Run(() => Assert.Throws<NotRegularFileException>(() => RegularFile.ReadAllText(fifo))).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.True(RegularFile.IsSpecial(fifo));
-        Assert.False(RegularFile.Exists(fifo));
 
         var plain = folder.File("settings.json");
         File.WriteAllText(plain, "\uFEFF{\"Language\": 1} — ok");
         Assert.Equal("{\"Language\": 1} — ok", RegularFile.ReadAllText(plain));
         Assert.False(RegularFile.IsSpecial(plain));
-        Assert.True(RegularFile.Exists(plain));
         Assert.Throws<FileNotFoundException>(() => RegularFile.ReadAllBytes(folder.File("missing")));
     }
 }

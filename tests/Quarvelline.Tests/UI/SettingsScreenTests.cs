@@ -276,6 +276,9 @@ public sealed class SettingsScreenTests : IDisposable
     [InlineData(25f, "0°", "25°")]
     [InlineData(1.5f, "0.0°", "1.5°")]
     [InlineData(300f, "0 м", "300 м")]
+    [InlineData(1e38f, "0°", "1E+38°")]          // a hand-edited value stays short enough for its row
+    [InlineData(-2.5e7f, "0.00", "-2.5E+7")]
+    [InlineData(999999f, "0 м", "999999 м")]
     public void Slider_values_use_the_row_format(float value, string format, string expected) =>
         Assert.Equal(expected, SettingsScreen.FormatValue(value, format));
 
