@@ -56,6 +56,9 @@ public sealed record RunOptions
     /// <summary>Post effects kept among those the options switch on (comma-separated names); the rest are turned off.</summary>
     public string? OnlyEffects { get; init; }
 
+    /// <summary>Prints the catalogue's map ids, one a line, and quits (for scripts).</summary>
+    public bool ListMaps { get; init; }
+
     /// <summary>The options of the switches; a bad switch value throws <see cref="RunOptionsException"/> naming it.</summary>
     public static RunOptions Parse(string[] args)
     {
@@ -100,6 +103,8 @@ public sealed record RunOptions
                     o = o with { Still = true }; break;
                 case "--load-benchmark":
                     o = o with { LoadBenchmark = true }; break;
+                case "--list-maps":
+                    o = o with { ListMaps = true }; break;
                 case "--tutorial":
                     o = o with { Tutorial = true }; break;
                 case "--command":
