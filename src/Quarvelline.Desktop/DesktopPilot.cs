@@ -31,6 +31,7 @@ public sealed class DesktopPilot : Component
     protected override void OnStart()
     {
         drone = GameObject.FindAnyObjectByType<DroneController>();
+        if (options.OnlyEffects is { } only) KeepOnlyEffects(only);
         if (options.Chase) GameObject.FindAnyObjectByType<Quarvelline.CameraSystem.CameraRig>()?.SetView(Quarvelline.CameraSystem.CameraView.Chase);
     }
 
@@ -75,6 +76,17 @@ public sealed class DesktopPilot : Component
             button.Press();
             return;
         }
+    }
+
+    // Scripted comparisons switch one post effect at a time.
+    private static void KeepOnlyEffects(string names)
+    {
+        var keep = names.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(n => Enum.Parse<Quarvelline.Engine.Rendering.PostEffectKind>(n, ignoreCase: true)).ToHashSet();
+        var volume = GameObject.FindAnyObjectByType<Quarvelline.Engine.Rendering.PostProcessVolume>();
+        if (volume is null) return;
+        foreach (var effect in volume.Profile.Effects)
+            if (!keep.Contains(effect.Kind)) effect.Active = false;
     }
 
     private void TimedRun()

@@ -228,9 +228,8 @@ public sealed partial class MapBuilder
         {
             var lodObject = new GameObject($"LOD {cx},{cz}", geometry.Transform);
             var lod = lodObject.AddComponent<LodGroup>();
-            var x = (cx + 0.5f) * CellSize;
-            var z = (cz + 0.5f) * CellSize;
-            lod.Center = new Vector3(x, ground(x, z), z);
+            var c = batches.CenterOf(cx, cz);
+            lod.Center = new Vector3(c.X, ground(c.X, c.Y), c.Y);
             lod.AddLevel(NearDistance, lists.Near.ToArray());
             lod.AddLevel(float.PositiveInfinity, lists.Far.ToArray());
         }
