@@ -192,6 +192,17 @@ public sealed class Farm : MapScene
     {
         var red = new Color(0.72f, 0.16f, 0.12f);
         map.Barn(BarnCenter, new Vector3(14f, 8f, 26f), 90f, new Opening(6f, 5.5f), red, new Color(0.3f, 0.3f, 0.32f));
+        // The gable ends closed under the roof, above the doors.
+        var top = YardLevel + 8f;
+        var gable = new MeshBuilder { CurrentColor = Color.White };
+        foreach (var end in new[] { -12.9f, 12.9f })
+        {
+            var x = BarnCenter.X + end;
+            Vector3 a = new(x, top, BarnCenter.Y - 7f), b = new(x, top + 14f * 0.35f, BarnCenter.Y), c = new(x, top, BarnCenter.Y + 7f);
+            gable.Triangle(a, b, c);
+            gable.Triangle(c, b, a);
+        }
+        map.Mesh(gable.ToMesh("Barn Gables"), Matrix4x4.Identity, red * 0.92f);
         // White trim round both doorways.
         foreach (var end in new[] { -13.2f, 13.2f })
         {
@@ -217,8 +228,8 @@ public sealed class Farm : MapScene
         {
             var foot = map.OnGround(x, 52f, -0.3f);
             map.Cylinder(foot, 3f, 18.3f, metal);
-            for (var ring = 3f; ring < 18f; ring += 3f)
-                map.Cylinder(foot + new Vector3(0f, ring, 0f), 3.06f, 0.15f, metal * 0.82f, solid: false);
+            foreach (var ring in new[] { 6f, 12f })
+                map.Cylinder(foot + new Vector3(0f, ring, 0f), 3.05f, 0.25f, metal * 0.88f, solid: false);
             map.Cone(foot + new Vector3(0f, 18.3f, 0f), 3.15f, 2.6f, metal * 0.9f, solid: true);
         }
     }
@@ -259,6 +270,18 @@ public sealed class Farm : MapScene
         map.Building(new Vector2(5f, 70f), new Vector3(11f, 6.4f, 9f), new Color(0.95f, 0.9f, 0.78f), 0f, RoofKind.Gable, new Color(0.5f, 0.26f, 0.2f));
         map.Building(new Vector2(-62f, 8f), new Vector3(9f, 4f, 14f), new Color(0.6f, 0.58f, 0.55f), 0f, RoofKind.Flat, MapBuilder.RoofGrey, windows: false);
         map.Fence(new Vector2(-8f, 62f), new Vector2(18f, 62f));
+        // A tractor by the shed.
+        var green = new Color(0.2f, 0.5f, 0.22f);
+        var tyre = new Color(0.12f, 0.12f, 0.12f);
+        var t = map.OnGround(-50f, -2f);
+        map.Box(t + new Vector3(0f, 1.3f, 0f), new Vector3(1.6f, 1f, 3.2f), green);
+        map.Box(t + new Vector3(0f, 2.2f, -0.7f), new Vector3(1.4f, 1.3f, 1.4f), green * 0.9f);
+        map.Box(t + new Vector3(0f, 2.3f, -0.1f), new Vector3(1.3f, 0.9f, 0.06f), MapBuilder.WindowBlue, 0f, solid: false);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            map.Box(t + new Vector3(side * 1.05f, 0.8f, -0.9f), new Vector3(0.5f, 1.6f, 1.6f), tyre);
+            map.Box(t + new Vector3(side * 0.95f, 0.5f, 1.2f), new Vector3(0.35f, 1f, 1f), tyre);
+        }
     }
 
     private static void Windmill(MapBuilder map)
