@@ -40,8 +40,11 @@ public sealed class DesktopPilot : Component
     {
         elapsed += Time.UnscaledDeltaTime;
         if (options.Still && drone?.Body is { } body) body.IsKinematic = true;
-        // Pass timings cover the benchmark's flight only, not the scene load or the hold at the start.
+        // Pass timings cover the benchmark's flight only, not the scene load or the hold at the start; in other runs
+        // they start after the first second and a half (shaders compiled, meshes uploaded).
         if (options.PassTimes && (flyover ??= GameObject.FindAnyObjectByType<Quarvelline.Core.BenchmarkFlyover>()) is { Running: true, Travelled: <= 0f })
+            Quarvelline.Engine.Rendering.RenderPassTimes.Reset();
+        if (options.PassTimes && elapsed >= 1.5 && elapsed - Time.UnscaledDeltaTime < 1.5 && flyover is not { Running: true })
             Quarvelline.Engine.Rendering.RenderPassTimes.Reset();
         if (drone is not null && options.Command is { } c) drone.SetCommand(new DroneCommand(c.Throttle, c.Yaw, c.Pitch, c.Roll));
         if (drone is not null && options.CrashAt is { } at && elapsed >= at && !crashed)

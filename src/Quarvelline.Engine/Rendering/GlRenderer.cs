@@ -222,6 +222,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         gl.ColorMask(true, true, true, true);
 
         var timed = RenderPassTimes.Enabled;
+        var allocatedBefore = timed ? GC.GetAllocatedBytesForCurrentThread() : 0;
         if (timed) gl.Finish();
         var started = timed ? Stopwatch.GetTimestamp() : 0;
         foreach (var pass in plan.Passes)
@@ -233,7 +234,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
             RenderPassTimes.Record(pass.Kind, now - started);
             started = now;
         }
-        if (timed) RenderPassTimes.FrameDone();
+        if (timed) RenderPassTimes.FrameDone(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
         Array.Clear(cameras, 0, count);
         previousViewProj = mainViewProj;
         PublishStats();
@@ -432,12 +433,13 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         gl.DepthMask(true);
         if (first)
         {
-            var fog = RenderSettings.FogColor;
-            gl.ClearColor(fog.R, fog.G, fog.B, 1f);
-            gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
             var rotationOnly = view;
             rotationOnly.Translation = Vector3.Zero;
             skyValid = Matrix4x4.Invert(rotationOnly * projection, out skyInverse);
+            // The sky covers every pixel the meshes leave, so only a view without one needs its colour cleared.
+            var fog = RenderSettings.FogColor;
+            gl.ClearColor(fog.R, fog.G, fog.B, 1f);
+            gl.Clear(skyValid ? ClearBufferMask.DepthBufferBit : ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
         }
         else
         {

@@ -14,12 +14,10 @@ uniform vec3 uFog;        // start, end, on
 uniform vec3 uFogColor;
 #ifdef SHADOWS
 uniform sampler2DShadow uShadowMap;
+uniform mat4 uShadowMatrix[4];   // world to shadow-atlas uv and depth, per cascade
 uniform vec4 uCascadeEnds;       // far view depth of each cascade
+uniform vec4 uShadowTexel;       // world size of a shadow texel, per cascade
 uniform int uCascades;
-in vec3 vShadow0;
-in vec3 vShadow1;
-in vec3 vShadow2;
-in vec3 vShadow3;
 uniform vec3 uCameraForward;
 uniform vec2 uAtlasTexel;        // one texel of the atlas in uv
 #endif
@@ -31,12 +29,15 @@ uniform float uDetailMask;       // 1 for materials with a detail texture
 out vec4 oColor;
 
 #ifdef SHADOWS
-float sunVisibility()
+// Done per pixel, not per vertex: a software rasteriser shades vertices on one thread and pixels on all of them.
+float sunVisibility(vec3 n)
 {
     float depth = dot(vWorld - uCameraPos, uCameraForward);
     int c = depth > uCascadeEnds.x ? (depth > uCascadeEnds.y ? (depth > uCascadeEnds.z ? 3 : 2) : 1) : 0;
     if (c >= uCascades) return 1.0;
-    vec3 s = c == 0 ? vShadow0 : c == 1 ? vShadow1 : c == 2 ? vShadow2 : vShadow3;
+    // Normal offset: the lookup point moves off the surface by about a texel, which keeps acne away without the
+    // large depth bias that would detach shadows from their casters.
+    vec3 s = (uShadowMatrix[c] * vec4(vWorld + n * (uShadowTexel[c] * 1.5), 1.0)).xyz;
 #ifdef SOFT
     vec2 d = uAtlasTexel * 0.75;
     float lit = 0.25 * (texture(uShadowMap, vec3(s.xy + vec2(-d.x, -d.y), s.z))
@@ -76,7 +77,7 @@ void main()
         float sun = wrap * wrap;
 #ifdef SHADOWS
         // Faces turned away from the sun are already dark; shadowing them too would draw a seam at the terminator.
-        if (uFlags.w > 0.5) sun *= mix(1.0, sunVisibility(), smoothstep(-0.05, 0.15, facing));
+        if (uFlags.w > 0.5) sun *= mix(1.0, sunVisibility(n), smoothstep(-0.05, 0.15, facing));
 #endif
         rgb *= uAmbient + uSunColor * sun;
     }
