@@ -101,12 +101,15 @@ fi
 d="$work/env-fifo"; mkdir -p "$d"; mkfifo "$d/settings.json" "$d/benchmark.flag"
 code=$(run_game fifos "$d" self); say "settings.json and benchmark.flag are FIFOs" "$code" "$(flew fifos); settings.json now $(stat -c %F "$d/settings.json"); flag left $(stat -c %F "$d/benchmark.flag")"
 
+d="$work/env-logfull"; mkdir -p "$d"; ln -s /dev/full "$d/quarvelline.log"
+code=$(run_game log-full "$d" self)
+say "every log write fails (log on /dev/full)" "$code" "$(flew log-full); $(grep -c 'cannot be written any more' "$work/log-full.log") line on the console"
+
 if [ $root -eq 1 ]; then
   d="$work/full"; mkdir -p "$d"; mount -t tmpfs -o size=512k tmpfs "$d"; chmod 777 "$d"; echo '{"CameraFov": 95}' > "$d/settings.json"
-  ( sleep 1.2; dd if=/dev/zero of="$d/filler" bs=4k 2>/dev/null ) &
-  filler=$!
-  code=$(run_game full-disk "$d" self --settings-at 1.5); wait $filler
-  say "disk fills up while flying (tmpfs)" "$code" "$(flew full-disk); $(grep -c 'cannot be written any more' "$work/full-disk.log") log-full line; settings.json $(python3 -c 'import json,sys; print("parses, CameraFov", json.load(open(sys.argv[1]))["CameraFov"])' "$d/settings.json" 2>&1 | tail -1)"
+  dd if=/dev/zero of="$d/filler" bs=4k 2>/dev/null
+  code=$(run_game full-disk "$d" self)
+  say "disk full (tmpfs)" "$code" "$(flew full-disk); $(grep -c 'Nothing can be saved' "$work/full-disk.log") clear line; settings.json: $(cat "$d/settings.json")"
   umount "$d"
 fi
 
@@ -137,3 +140,9 @@ say "no sound card" "$code" "$(flew noaudio)"
 
 code=$(SDL_VIDEO_DRIVER=offscreen SDL_AUDIO_DRIVER=dummy QUARVELLINE_DATA_DIR="$work/env-size" timeout 120 dotnet "$game" --map testing --seconds 2 --size 100000x100000 > "$work/size.log" 2>&1; echo $?)
 say "--size 100000x100000" "$code" "$(flew size); $(grep -m1 -o 'using [0-9]*x[0-9]*' "$work/size.log")"
+
+if command -v xvfb-run >/dev/null 2>&1; then
+  code=$(SDL_AUDIO_DRIVER=dummy QUARVELLINE_DATA_DIR="$work/env-size-x" timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" \
+    dotnet "$game" --map testing --seconds 2 --size 100000x100000 > "$work/size-x.log" 2>&1; echo $?)
+  say "--size 100000x100000 on a 1280x720 X display" "$code" "$(flew size-x); $(grep -m1 -o 'using [0-9]*x[0-9]*' "$work/size-x.log")"
+fi

@@ -31,6 +31,12 @@ public static class Program
             Console.Error.WriteLine($"error: bad switch {e.Message}");
             return BadSwitchExitCode;
         }
+        if (options.ListMaps)
+        {
+            foreach (var map in MapCatalogs.Default.Maps)
+                if (map is not null) Console.WriteLine(map.Id);
+            return 0;
+        }
         // The picture tool keeps its settings and log apart from the player's.
         if (options.RenderPreviews is not null) PersistentData.SetPath(Path.Combine(Path.GetTempPath(), "quarvelline-previews"));
         using var fileLog = DataFolderLog.Open(PersistentData.Path, LogFileName);

@@ -53,6 +53,12 @@ public sealed record RunOptions
     /// <summary>Times entering each catalogue map from the main menu (all maps, or the one named) and quits.</summary>
     public bool LoadBenchmark { get; init; }
 
+    /// <summary>Post effects kept among those the options switch on (comma-separated names); the rest are turned off.</summary>
+    public string? OnlyEffects { get; init; }
+
+    /// <summary>Prints the catalogue's map ids, one a line, and quits (for scripts).</summary>
+    public bool ListMaps { get; init; }
+
     /// <summary>The options of the switches; a bad switch value throws <see cref="RunOptionsException"/> naming it.</summary>
     public static RunOptions Parse(string[] args)
     {
@@ -91,10 +97,14 @@ public sealed record RunOptions
                     o = o with { Uncapped = true }; break;
                 case "--pass-times":
                     o = o with { PassTimes = true }; break;
+                case "--only-effects":
+                    o = o with { OnlyEffects = EffectNames(name, Value(args, ref i)) }; break;
                 case "--still":
                     o = o with { Still = true }; break;
                 case "--load-benchmark":
                     o = o with { LoadBenchmark = true }; break;
+                case "--list-maps":
+                    o = o with { ListMaps = true }; break;
                 case "--tutorial":
                     o = o with { Tutorial = true }; break;
                 case "--command":
@@ -162,6 +172,14 @@ public sealed record RunOptions
         {
             throw new RunOptionsException(name, text, "expected a preset and/or option=value pairs, such as High,Shadows=Off (" + e.Message + ")");
         }
+    }
+
+    private static string EffectNames(string name, string text)
+    {
+        foreach (var effect in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (!Enum.TryParse<Quarvelline.Engine.Rendering.PostEffectKind>(effect, ignoreCase: true, out _) || int.TryParse(effect, out _))
+                throw new RunOptionsException(name, text, "expected post effect names such as Vignette,Bloom");
+        return text;
     }
 
     private static string FullPath(string name, string text)

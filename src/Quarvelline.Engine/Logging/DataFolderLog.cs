@@ -13,14 +13,19 @@ public static class DataFolderLog
     public static FileLogSink? Open(string folder, string fileName)
     {
         var problem = FolderCheck.WriteProblem(folder);
-        FileLogSink? sink = null;
-        if (problem is null)
-        {
-            sink = FileLogSink.TryOpen(Path.Combine(folder, fileName), out problem);
-            if (sink is not null) Log.AddSink(sink);
-        }
         if (problem is not null)
+        {
             Log.Warning($"Nothing can be saved in this run: the data folder {folder} cannot be written ({problem}). Settings, records and ghosts are kept only until the game quits, and there is no log file.");
+            return null;
+        }
+        var path = Path.Combine(folder, fileName);
+        var sink = FileLogSink.TryOpen(path, out var error);
+        if (sink is null)
+        {
+            Log.Warning($"The log file {path} cannot be opened ({error}); the log goes to the console only.");
+            return null;
+        }
+        Log.AddSink(sink);
         return sink;
     }
 }

@@ -16,6 +16,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         Path = path;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+        // Opening a FIFO for writing waits for a reader: a FIFO in the log's place would stop the start for good.
+        if (Storage.RegularFile.IsSpecial(path)) throw new Storage.NotRegularFileException(path);
         // Unbuffered below the writer, so a failed flush leaves nothing behind that closing would retry.
         stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
         writer = new StreamWriter(stream) { AutoFlush = true };

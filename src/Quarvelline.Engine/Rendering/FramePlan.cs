@@ -82,8 +82,9 @@ public sealed class FramePlan
         if (cameras.Length == 0) Add(new RenderPass(RenderPassKind.Clear));
         for (var i = 0; i < cameras.Length; i++)
         {
-            if (i == 0) Add(new RenderPass(RenderPassKind.Sky, i));
             Add(new RenderPass(RenderPassKind.Opaque, i));
+            // After the opaque meshes, so the depth test leaves only the uncovered pixels to shade.
+            if (i == 0) Add(new RenderPass(RenderPassKind.Sky, i));
             Add(new RenderPass(RenderPassKind.Transparent, i));
         }
         if (Samples > 0) Add(new RenderPass(RenderPassKind.Resolve));

@@ -59,7 +59,7 @@ internal sealed unsafe class GlPostPass : IDisposable
         gl.Uniform1(preSource, 0);
         gl.Uniform2(preTexel, 1f / t.Width, 1f / t.Height);
         // Without HDR nothing is brighter than white, so the glow starts a little below it.
-        gl.Uniform1(preThreshold, hdr ? 1.1f : 0.85f);
+        gl.Uniform1(preThreshold, hdr ? 1f : 0.93f);
         Triangle();
     }
 
@@ -70,17 +70,15 @@ internal sealed unsafe class GlPostPass : IDisposable
         blur.Use();
         gl.Uniform1(blurSource, 0);
         gl.Uniform2(blurTexel, 1f / t.BloomA!.Width, 1f / t.BloomA.Height);
-        for (var i = 0; i < 2; i++)
-        {
-            t.BloomTargetB!.BindDraw();
-            t.BloomA.Bind(0);
-            gl.Uniform2(blurDirection, 1.5f, 0f);
-            Triangle();
-            t.BloomTargetA!.BindDraw();
-            t.BloomB!.Bind(0);
-            gl.Uniform2(blurDirection, 0f, 1.5f);
-            Triangle();
-        }
+        // One wide pass each way: every full-screen pass has a fixed cost on a software rasteriser.
+        t.BloomTargetB!.BindDraw();
+        t.BloomA.Bind(0);
+        gl.Uniform2(blurDirection, 2f, 0f);
+        Triangle();
+        t.BloomTargetA!.BindDraw();
+        t.BloomB!.Bind(0);
+        gl.Uniform2(blurDirection, 0f, 2f);
+        Triangle();
     }
 
     /// <summary>The post effects from the scene colour into the bound target (viewport already set).</summary>

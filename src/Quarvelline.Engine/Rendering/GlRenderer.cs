@@ -19,7 +19,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
 {
     private const int SweepInterval = 600;
     /// <summary>Texels of the surface detail texture per metre, and where it fades out (metres from the camera).</summary>
-    private const float DetailTiling = 0.5f, DetailFadeStart = 25f, DetailFadeEnd = 45f;
+    private const float DetailTiling = 0.8f, DetailFadeStart = 20f, DetailFadeEnd = 40f;
 
     private readonly GL gl;
     private readonly RenderQueue queue = new();
@@ -51,6 +51,8 @@ public sealed unsafe partial class GlRenderer : EngineSystem
     private Matrix4x4 cameraViewProj;
     private Vector3 cameraPosition;
     private bool cameraShadows;
+    private Matrix4x4 skyInverse;
+    private bool skyValid;
 
     private int windowWidth = 1, windowHeight = 1;
     private float renderScale = 1f;
@@ -220,6 +222,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         gl.ColorMask(true, true, true, true);
 
         var timed = RenderPassTimes.Enabled;
+        var allocatedBefore = timed ? GC.GetAllocatedBytesForCurrentThread() : 0;
         if (timed) gl.Finish();
         var started = timed ? Stopwatch.GetTimestamp() : 0;
         foreach (var pass in plan.Passes)
@@ -231,7 +234,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
             RenderPassTimes.Record(pass.Kind, now - started);
             started = now;
         }
-        if (timed) RenderPassTimes.FrameDone();
+        if (timed) RenderPassTimes.FrameDone(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
         Array.Clear(cameras, 0, count);
         previousViewProj = mainViewProj;
         PublishStats();
@@ -260,12 +263,12 @@ public sealed unsafe partial class GlRenderer : EngineSystem
                 gl.ClearColor(0f, 0f, 0f, 1f);
                 gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
                 break;
-            case RenderPassKind.Sky:
-                BeginCamera(cameras[pass.Camera], first: true, main: pass.Camera == cameraCount - 1);
-                break;
             case RenderPassKind.Opaque:
-                if (pass.Camera != 0) BeginCamera(cameras[pass.Camera], first: false, main: pass.Camera == cameraCount - 1);
+                BeginCamera(cameras[pass.Camera], first: pass.Camera == 0, main: pass.Camera == cameraCount - 1);
                 DrawOpaque(cameras[pass.Camera]);
+                break;
+            case RenderPassKind.Sky:
+                DrawSky();
                 break;
             case RenderPassKind.Transparent:
                 DrawTransparent(cameras[pass.Camera]);
@@ -427,14 +430,16 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         }
 
         targets.DrawTarget.BindDraw();
+        gl.DepthMask(true);
         if (first)
         {
-            var fog = RenderSettings.FogColor;
-            gl.ClearColor(fog.R, fog.G, fog.B, 1f);
-            gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
             var rotationOnly = view;
             rotationOnly.Translation = Vector3.Zero;
-            if (Matrix4x4.Invert(rotationOnly * projection, out var inverse)) DrawSky(inverse);
+            skyValid = Matrix4x4.Invert(rotationOnly * projection, out skyInverse);
+            // The sky covers every pixel the meshes leave, so only a view without one needs its colour cleared.
+            var fog = RenderSettings.FogColor;
+            gl.ClearColor(fog.R, fog.G, fog.B, 1f);
+            gl.Clear(skyValid ? ClearBufferMask.DepthBufferBit : ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
         }
         else
         {
@@ -467,14 +472,17 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         gl.BindVertexArray(0);
     }
 
-    private void DrawSky(in Matrix4x4 inverseViewProjection)
+    /// <summary>The sky at the far plane, depth-tested, so only pixels no opaque mesh covers are shaded.</summary>
+    private void DrawSky()
     {
-        gl.Disable(EnableCap.DepthTest);
+        if (!skyValid) return;
+        gl.Enable(EnableCap.DepthTest);
+        gl.DepthFunc(DepthFunction.Lequal);
         gl.Disable(EnableCap.CullFace);
         gl.Disable(EnableCap.Blend);
         gl.DepthMask(false);
         skyProgram.Use();
-        SetMatrix(skyInvViewProj, inverseViewProjection);
+        SetMatrix(skyInvViewProj, skyInverse);
         SetColor3(skyTop, RenderSettings.SkyTopColor);
         SetColor3(skyHorizon, RenderSettings.SkyHorizonColor);
         SetColor3(skyGround, RenderSettings.SkyGroundColor);

@@ -41,7 +41,7 @@ internal sealed class GlSceneTargets : IDisposable
         {
             long b = 0;
             if (Color is not null) b += Color.Bytes + (long)width * height * 4;
-            if (Msaa is not null) b += (long)width * height * samples * ((hdr ? 8 : 4) + 4);
+            if (Msaa is not null) b += (long)width * height * samples * 8;
             if (PostColor is not null) b += PostColor.Bytes;
             if (BloomA is not null) b += BloomA.Bytes * 2;
             return b;
@@ -67,7 +67,7 @@ internal sealed class GlSceneTargets : IDisposable
                 .Check("scene");
             if (samples > 0)
                 Msaa = new GlFramebuffer(gl, width, height)
-                    .AttachMultisampled(FramebufferAttachment.ColorAttachment0, hdr ? InternalFormat.Rgba16f : InternalFormat.Rgba8, samples)
+                    .AttachMultisampled(FramebufferAttachment.ColorAttachment0, hdr ? GlTexture.HdrFormat : InternalFormat.Rgba8, samples)
                     .AttachMultisampled(FramebufferAttachment.DepthAttachment, InternalFormat.DepthComponent24, samples)
                     .Check("multisampled scene");
             post = bloom = false;

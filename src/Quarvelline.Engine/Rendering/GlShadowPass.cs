@@ -9,7 +9,7 @@ namespace Quarvelline.Engine.Rendering;
 /// </summary>
 internal sealed unsafe class GlShadowPass : IDisposable
 {
-    public const int TileSize = 1024;
+    public const int TileSize = 512;
 
     private readonly GL gl;
     private readonly GlProgram program;

@@ -21,9 +21,12 @@ internal sealed unsafe class GlTexture : IDisposable
     public int Height { get; }
     public InternalFormat Format { get; }
 
+    /// <summary>The float format of HDR targets: packed 11/11/10-bit floats, half the memory of half floats.</summary>
+    public const InternalFormat HdrFormat = InternalFormat.R11fG11fB10f;
+
     public static GlTexture Color(GL gl, int width, int height, bool hdr) =>
-        Create(gl, width, height, hdr ? InternalFormat.Rgba16f : InternalFormat.Rgba8, PixelFormat.Rgba,
-            hdr ? PixelType.HalfFloat : PixelType.UnsignedByte, linear: true);
+        Create(gl, width, height, hdr ? HdrFormat : InternalFormat.Rgba8, hdr ? PixelFormat.Rgb : PixelFormat.Rgba,
+            hdr ? PixelType.Float : PixelType.UnsignedByte, linear: true);
 
     public static GlTexture Depth(GL gl, int width, int height) =>
         Create(gl, width, height, InternalFormat.DepthComponent24, PixelFormat.DepthComponent, PixelType.UnsignedInt, linear: false);
@@ -67,7 +70,7 @@ internal sealed unsafe class GlTexture : IDisposable
         gl.BindTexture(TextureTarget.Texture2D, Id);
     }
 
-    public long Bytes => (long)Width * Height * (Format == InternalFormat.Rgba16f ? 8 : 4);
+    public long Bytes => (long)Width * Height * 4;
 
     public void Dispose()
     {

@@ -7,10 +7,10 @@ public enum RenderPassKind
     ShadowMap = 0,
     /// <summary>Clears the 3D target when no camera draws.</summary>
     Clear,
-    /// <summary>Clears the 3D target to the fog colour and draws the sky gradient (first camera only).</summary>
-    Sky,
-    /// <summary>Opaque meshes of one camera.</summary>
+    /// <summary>Opaque meshes of one camera (the first one clears the target to the fog colour first).</summary>
     Opaque,
+    /// <summary>The sky gradient behind the first camera's opaque meshes, on the pixels they left uncovered.</summary>
+    Sky,
     /// <summary>Blended meshes and particles of one camera, far to near.</summary>
     Transparent,
     /// <summary>Resolves the multisampled target into the sampleable scene colour and depth.</summary>

@@ -14,6 +14,7 @@ public static class RenderPassTimes
     private static readonly long[] ticks = new long[(int)RenderPassKind.Overlay + 1];
     private static readonly int[] runs = new int[ticks.Length];
     private static long presentTicks;
+    private static long allocated;
 
     public static bool Enabled { get; set; }
 
@@ -25,6 +26,7 @@ public static class RenderPassTimes
         Array.Clear(ticks);
         Array.Clear(runs);
         presentTicks = 0;
+        allocated = 0;
         Frames = 0;
     }
 
@@ -34,7 +36,14 @@ public static class RenderPassTimes
         runs[(int)kind]++;
     }
 
-    internal static void FrameDone() => Frames++;
+    internal static void FrameDone(long allocatedBytes)
+    {
+        Frames++;
+        allocated += allocatedBytes;
+    }
+
+    /// <summary>Managed bytes the renderer allocated per frame, on average.</summary>
+    public static double AllocatedBytesPerFrame => Frames == 0 ? 0 : allocated / (double)Frames;
 
     /// <summary>Adds the time the host spent presenting the frame (swapping buffers).</summary>
     public static void RecordPresent(long elapsed) => presentTicks += elapsed;
@@ -45,7 +54,7 @@ public static class RenderPassTimes
 
     public static double PresentMilliseconds => Frames == 0 ? 0 : presentTicks * 1000.0 / Stopwatch.Frequency / Frames;
 
-    /// <summary>"shadow 1.20 ms, opaque 2.10 ms, ..." for the kinds that ran, then the present.</summary>
+    /// <summary>"ShadowMap 1.20 ms, Opaque 2.10 ms, ..." for the kinds that ran, then the present and the allocations.</summary>
     public static string Summary()
     {
         var sb = new StringBuilder();
@@ -57,6 +66,7 @@ public static class RenderPassTimes
         }
         if (sb.Length > 0) sb.Append(", ");
         sb.Append("Present ").Append(PresentMilliseconds.ToString("0.00", CultureInfo.InvariantCulture)).Append(" ms");
+        sb.Append(", renderer allocated ").Append(AllocatedBytesPerFrame.ToString("0", CultureInfo.InvariantCulture)).Append(" B per frame");
         sb.Append(" (").Append(Frames.ToString(CultureInfo.InvariantCulture)).Append(" frames)");
         return sb.ToString();
     }

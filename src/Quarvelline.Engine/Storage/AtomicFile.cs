@@ -34,11 +34,7 @@ public static class AtomicFile
         var tmp = TempFiles.Begin(full);
         try
         {
-            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
+            WriteNew(tmp, bytes);
             File.Move(tmp, full, overwrite: true);
         }
         catch
@@ -108,24 +104,28 @@ public static class AtomicFile
     /// <summary>Whether writes to the path are refused because the file there could not be kept aside.</summary>
     public static bool IsHeld(string path) => heldFiles.ContainsKey(Path.GetFullPath(path));
 
+    /// <summary>Writes a file that must not exist yet and flushes it to the disk; a part-written file is removed.</summary>
+    public static void WriteNew(string path, byte[] bytes)
+    {
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+        try
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        catch
+        {
+            stream.Dispose();
+            try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
     private static bool TryCopy(byte[] content, string aside)
     {
         try
         {
-            using (var stream = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
-            {
-                try
-                {
-                    stream.Write(content);
-                    stream.Flush(flushToDisk: true);
-                }
-                catch
-                {
-                    stream.Dispose();
-                    File.Delete(aside);
-                    throw;
-                }
-            }
+            WriteNew(aside, content);
             return true;
         }
         catch (Exception)

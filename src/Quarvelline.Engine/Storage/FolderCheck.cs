@@ -16,11 +16,7 @@ public static class FolderCheck
             var trial = TempFiles.Begin(Path.Combine(folder, ".write-check"));
             try
             {
-                using (var stream = new FileStream(trial, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
-                {
-                    stream.WriteByte(0);
-                    stream.Flush(flushToDisk: true);
-                }
+                AtomicFile.WriteNew(trial, new byte[] { 0 });
                 File.Delete(trial);
             }
             finally

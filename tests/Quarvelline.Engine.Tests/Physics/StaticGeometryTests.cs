@@ -49,4 +49,20 @@ public sealed class StaticGeometryTests : IDisposable
         Assert.True(f.World.Raycast(new Vector3(2f, 10f, 2f), -Vector3.UnitY, 20f, out var hit));
         Assert.Equal(expected, hit.Point.Y, 0.02f);
     }
+
+    [Fact]
+    public void A_box_set_is_solid_at_each_of_its_boxes_and_open_between_them()
+    {
+        var set = new GameObject("Solids").AddComponent<BoxSetCollider>();
+        // A slab turned 90 degrees about y: 0.4 m thick along x, 6 m long along z.
+        set.Add(new Vector3(0f, 1f, 0f), new Vector3(6f, 2f, 0.4f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        set.Add(new Vector3(10f, 1f, 0f), Vector3.One, Quaternion.Identity);
+        f.Step();
+        Assert.True(f.World.Raycast(new Vector3(-5f, 1f, 2.5f), Vector3.UnitX, 20f, out var hit));
+        Assert.Equal(-0.2f, hit.Point.X, 0.02f);
+        Assert.Same(set, hit.Collider);
+        Assert.True(f.World.Raycast(new Vector3(5f, 1f, 0f), Vector3.UnitX, 20f, out hit));
+        Assert.Equal(9.5f, hit.Point.X, 0.02f);
+        Assert.False(f.World.Raycast(new Vector3(-5f, 1f, 3.5f), Vector3.UnitX, 20f, out _));
+    }
 }

@@ -28,13 +28,21 @@ public sealed class FileLogTests : IDisposable
     }
 
     [Fact]
-    public void A_data_folder_that_cannot_be_written_says_so_once_and_starts()
+    public async Task A_data_folder_that_cannot_be_written_says_so_once_and_starts()
     {
         var inTheWay = folder.File("data");
         File.WriteAllText(inTheWay, "not a folder");
         Assert.Null(DataFolderLog.Open(inTheWay, "quarvelline.log"));
         var warning = Assert.Single(sink.Messages(LogLevel.Warning));
         Assert.StartsWith("Nothing can be saved in this run: the data folder " + inTheWay + " cannot be written", warning);
+
+        // A FIFO in the log's place would block the open for good.
+        sink.Clear();
+        var fifoFolder = folder.File("fifo");
+        Directory.CreateDirectory(fifoFolder);
+        StorageFolder.MakeFifoAt(Path.Combine(fifoFolder, "quarvelline.log"));
+        Assert.Null(await Task.Run(() => DataFolderLog.Open(fifoFolder, "quarvelline.log")).WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Contains("is not a regular file", Assert.Single(sink.Messages(LogLevel.Warning)));
 
         sink.Clear();
         using var log = DataFolderLog.Open(folder.File("fine"), "quarvelline.log");

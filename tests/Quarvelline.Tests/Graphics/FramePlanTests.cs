@@ -61,12 +61,12 @@ public sealed class FramePlanTests : IDisposable
     private static void Preset(GraphicsOptions g, GraphicsPreset preset) => g.CopyQualityFrom(GraphicsPresets.Get(preset));
 
     [Theory]
-    [InlineData(GraphicsPreset.Low, 896, 0, false, 0, "Sky Opaque Transparent Upscale Overlay")]
-    [InlineData(GraphicsPreset.Medium, 1088, 0, false, 1, "ShadowMap Sky Opaque Transparent Upscale Overlay")]
+    [InlineData(GraphicsPreset.Low, 896, 0, false, 0, "Opaque Sky Transparent Upscale Overlay")]
+    [InlineData(GraphicsPreset.Medium, 1088, 0, false, 1, "ShadowMap Opaque Sky Transparent Upscale Overlay")]
     [InlineData(GraphicsPreset.High, 1280, 2, true, 2,
-        "ShadowMap ShadowMap Sky Opaque Transparent Resolve BloomPrefilter BloomBlur Post Overlay")]
+        "ShadowMap ShadowMap Opaque Sky Transparent Resolve BloomPrefilter BloomBlur Post Overlay")]
     [InlineData(GraphicsPreset.Ultra, 1280, 4, true, 4,
-        "ShadowMap ShadowMap ShadowMap ShadowMap Sky Opaque Transparent Resolve BloomPrefilter BloomBlur Post Overlay")]
+        "ShadowMap ShadowMap ShadowMap ShadowMap Opaque Sky Transparent Resolve BloomPrefilter BloomBlur Post Overlay")]
     public void Each_preset_draws_its_passes(GraphicsPreset preset, int width, int samples, bool hdr, int cascades, string passes)
     {
         var p = Plan(g => Preset(g, preset));
@@ -88,7 +88,7 @@ public sealed class FramePlanTests : IDisposable
     {
         var p = Plan(g => { Preset(g, GraphicsPreset.Low); g.FpvEffect = true; });
 
-        Assert.Equal("Sky Opaque Transparent Post Overlay", Passes(p));
+        Assert.Equal("Opaque Sky Transparent Post Overlay", Passes(p));
         Assert.Equal(0.38f, p.Post.Vignette);
         Assert.True(p.Post.FilmGrain > 0f && p.Post.ChromaticAberration > 0f);
         Assert.Equal((0f, 0f, 0f), (p.Post.Bloom, p.Post.Tonemapping, p.Post.ColorAdjustments));
@@ -99,13 +99,13 @@ public sealed class FramePlanTests : IDisposable
     {
         var p = Plan(g => { Preset(g, GraphicsPreset.Low); g.MotionBlur = true; });
 
-        Assert.Equal("Sky Opaque Transparent Post Overlay", Passes(p));
+        Assert.Equal("Opaque Sky Transparent Post Overlay", Passes(p));
         Assert.True(p.Post.MotionBlur > 0f && p.NeedsSceneDepth);
     }
 
     [Theory]
-    [InlineData(GraphicsPreset.Low, "Sky Opaque Transparent Fxaa Overlay")]
-    [InlineData(GraphicsPreset.High, "ShadowMap ShadowMap Sky Opaque Transparent BloomPrefilter BloomBlur Post Fxaa Overlay")]
+    [InlineData(GraphicsPreset.Low, "Opaque Sky Transparent Fxaa Overlay")]
+    [InlineData(GraphicsPreset.High, "ShadowMap ShadowMap Opaque Sky Transparent BloomPrefilter BloomBlur Post Fxaa Overlay")]
     public void Fxaa_smooths_after_the_post_effects_and_alone_replaces_the_stretch(GraphicsPreset preset, string passes)
     {
         var p = Plan(g => { Preset(g, preset); g.AntiAliasing = AntiAliasing.Fxaa; });
@@ -116,12 +116,12 @@ public sealed class FramePlanTests : IDisposable
     }
 
     [Theory]
-    [InlineData("hdr off", "ShadowMap ShadowMap Sky Opaque Transparent Resolve BloomPrefilter BloomBlur Post Overlay")]
-    [InlineData("camera shadows off", "Sky Opaque Transparent Resolve BloomPrefilter BloomBlur Post Overlay")]
-    [InlineData("sun shadows none", "Sky Opaque Transparent Resolve BloomPrefilter BloomBlur Post Overlay")]
-    [InlineData("camera post off", "ShadowMap ShadowMap Sky Opaque Transparent Resolve Upscale Overlay")]
-    [InlineData("effect inactive", "ShadowMap ShadowMap Sky Opaque Transparent Resolve Post Overlay")]
-    [InlineData("effect at zero", "ShadowMap ShadowMap Sky Opaque Transparent Resolve Post Overlay")]
+    [InlineData("hdr off", "ShadowMap ShadowMap Opaque Sky Transparent Resolve BloomPrefilter BloomBlur Post Overlay")]
+    [InlineData("camera shadows off", "Opaque Sky Transparent Resolve BloomPrefilter BloomBlur Post Overlay")]
+    [InlineData("sun shadows none", "Opaque Sky Transparent Resolve BloomPrefilter BloomBlur Post Overlay")]
+    [InlineData("camera post off", "ShadowMap ShadowMap Opaque Sky Transparent Resolve Upscale Overlay")]
+    [InlineData("effect inactive", "ShadowMap ShadowMap Opaque Sky Transparent Resolve Post Overlay")]
+    [InlineData("effect at zero", "ShadowMap ShadowMap Opaque Sky Transparent Resolve Post Overlay")]
     public void A_pass_whose_option_is_off_is_skipped(string change, string passes)
     {
         var p = Plan(g => Preset(g, GraphicsPreset.High), () =>

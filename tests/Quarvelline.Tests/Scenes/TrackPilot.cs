@@ -59,6 +59,13 @@ internal sealed class TrackPilot : Component
         // Aim at a point on the gate's axis a little nearer than the drone: that lines the drone up on the axis
         // and brings it through the middle of the opening; once close, aim through and beyond.
         var aim = behind > 2f ? center - axis * MathF.Max(0f, behind - lookAhead) : center + axis * 4f;
+        if (local.Z > 1.5f)
+        {
+            // Past the gate's plane without passing it (a miss): come round on the side the drone is on, to well
+            // behind the gate, and line up again.
+            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, axis));
+            aim = center - axis * 10f + right * (local.X >= 0f ? 8f : -8f);
+        }
 
         var toAim = aim - p;
         var flat = toAim with { Y = 0f };

@@ -29,6 +29,7 @@ uniform float uDetailMask;       // 1 for materials with a detail texture
 out vec4 oColor;
 
 #ifdef SHADOWS
+// Done per pixel, not per vertex: a software rasteriser shades vertices on one thread and pixels on all of them.
 float sunVisibility(vec3 n)
 {
     float depth = dot(vWorld - uCameraPos, uCameraForward);
@@ -36,8 +37,7 @@ float sunVisibility(vec3 n)
     if (c >= uCascades) return 1.0;
     // Normal offset: the lookup point moves off the surface by about a texel, which keeps acne away without the
     // large depth bias that would detach shadows from their casters.
-    vec3 p = vWorld + n * (uShadowTexel[c] * 1.5);
-    vec3 s = (uShadowMatrix[c] * vec4(p, 1.0)).xyz;
+    vec3 s = (uShadowMatrix[c] * vec4(vWorld + n * (uShadowTexel[c] * 1.5), 1.0)).xyz;
 #ifdef SOFT
     vec2 d = uAtlasTexel * 0.75;
     float lit = 0.25 * (texture(uShadowMap, vec3(s.xy + vec2(-d.x, -d.y), s.z))
@@ -64,7 +64,7 @@ void main()
         vec3 an = abs(vNormal);
         vec2 uv = an.y >= max(an.x, an.z) ? vWorld.xz : (an.x > an.z ? vWorld.zy : vWorld.xy);
         float d = texture(uDetail, uv * uDetailParams.x).r;
-        rgb *= 1.0 + (d - 0.5) * 0.3 * detailNear;
+        rgb *= 1.0 + (d - 0.5) * 0.18 * detailNear;
     }
 #endif
     if (uFlags.x < 0.5)

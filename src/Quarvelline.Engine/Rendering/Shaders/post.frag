@@ -46,9 +46,13 @@ void main()
     velocity *= uMotionBlur;
     float len = length(velocity);
     if (len > 0.05) velocity *= 0.05 / len;
-    vec3 c = vec3(0.0);
-    for (int i = 0; i < 8; i++) c += scene(uv - velocity * (float(i) / 7.0 - 0.5));
-    c *= 0.125;
+    vec3 c = scene(uv);
+    // Under half a pixel of motion the picture stays sharp and costs one tap.
+    if (len * float(textureSize(uScene, 0).x) > 0.5)
+    {
+        for (int i = 0; i < 7; i++) c += texture(uScene, uv - velocity * (float(i) / 6.0 - 0.5)).rgb;
+        c *= 0.125;
+    }
 #else
     vec3 c = scene(uv);
 #endif
