@@ -19,6 +19,7 @@ public sealed class DesktopPilot : Component
     private bool screenshotRequested;
     private bool crashed;
     private bool settingsOpened;
+    private Quarvelline.Core.BenchmarkFlyover? flyover;
 
     public static void Attach(RunOptions options)
     {
@@ -30,6 +31,7 @@ public sealed class DesktopPilot : Component
     protected override void OnStart()
     {
         drone = GameObject.FindAnyObjectByType<DroneController>();
+        if (options.OnlyEffects is { } only) KeepOnlyEffects(only);
         if (options.Chase) GameObject.FindAnyObjectByType<Quarvelline.CameraSystem.CameraRig>()?.SetView(Quarvelline.CameraSystem.CameraView.Chase);
     }
 
@@ -37,6 +39,13 @@ public sealed class DesktopPilot : Component
     protected override void OnUpdate()
     {
         elapsed += Time.UnscaledDeltaTime;
+        if (options.Still && drone?.Body is { } body) body.IsKinematic = true;
+        // Pass timings cover the benchmark's flight only, not the scene load or the hold at the start; in other runs
+        // they start after the first second and a half (shaders compiled, meshes uploaded).
+        if (options.PassTimes && (flyover ??= GameObject.FindAnyObjectByType<Quarvelline.Core.BenchmarkFlyover>()) is { Running: true, Travelled: <= 0f })
+            Quarvelline.Engine.Rendering.RenderPassTimes.Reset();
+        if (options.PassTimes && elapsed >= 1.5 && elapsed - Time.UnscaledDeltaTime < 1.5 && flyover is not { Running: true })
+            Quarvelline.Engine.Rendering.RenderPassTimes.Reset();
         if (drone is not null && options.Command is { } c) drone.SetCommand(new DroneCommand(c.Throttle, c.Yaw, c.Pitch, c.Roll));
         if (drone is not null && options.CrashAt is { } at && elapsed >= at && !crashed)
         {
@@ -70,6 +79,17 @@ public sealed class DesktopPilot : Component
             button.Press();
             return;
         }
+    }
+
+    // Scripted comparisons switch one post effect at a time.
+    private static void KeepOnlyEffects(string names)
+    {
+        var keep = names.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(n => Enum.Parse<Quarvelline.Engine.Rendering.PostEffectKind>(n, ignoreCase: true)).ToHashSet();
+        var volume = GameObject.FindAnyObjectByType<Quarvelline.Engine.Rendering.PostProcessVolume>();
+        if (volume is null) return;
+        foreach (var effect in volume.Profile.Effects)
+            if (!keep.Contains(effect.Kind)) effect.Active = false;
     }
 
     private void TimedRun()

@@ -4,6 +4,7 @@ using Quarvelline.Engine;
 using Quarvelline.Engine.Input;
 using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Platform;
+using Quarvelline.Engine.Rendering;
 using Quarvelline.Engine.Storage;
 using Quarvelline.Scenes;
 using Quarvelline.Scenes.Maps;
@@ -14,14 +15,31 @@ public static class Program
 {
     public const string LogFileName = "quarvelline.log";
 
+    /// <summary>The exit code of a run refused for a bad switch value.</summary>
+    public const int BadSwitchExitCode = 2;
+
     public static int Main(string[] args)
     {
         GameIdentity.Configure();
-        var options = RunOptions.Parse(args);
+        RunOptions options;
+        try
+        {
+            options = RunOptions.Parse(args);
+        }
+        catch (RunOptionsException e)
+        {
+            Console.Error.WriteLine($"error: bad switch {e.Message}");
+            return BadSwitchExitCode;
+        }
+        if (options.ListMaps)
+        {
+            foreach (var map in MapCatalogs.Default.Maps)
+                if (map is not null) Console.WriteLine(map.Id);
+            return 0;
+        }
         // The picture tool keeps its settings and log apart from the player's.
         if (options.RenderPreviews is not null) PersistentData.SetPath(Path.Combine(Path.GetTempPath(), "quarvelline-previews"));
-        using var fileLog = new FileLogSink(Path.Combine(PersistentData.Path, LogFileName));
-        Log.AddSink(fileLog);
+        using var fileLog = DataFolderLog.Open(PersistentData.Path, LogFileName);
         Application.SetCommandLineArgs(new[] { Environment.ProcessPath ?? "quarvelline" }.Concat(args).ToArray());
 
         SdlHost host;
@@ -43,6 +61,9 @@ public static class Program
             // A scripted run can fly with a gamepad that exists only in SDL, read like a real one.
             using var pad = options.VirtualPadTrigger.HasValue ? new SdlVirtualGamepad("Virtual Gamepad") : null;
             pad?.SetRightTrigger(options.VirtualPadTrigger ?? 0f);
+            host.IgnoreFrameRateLimit = options.Uncapped;
+            RenderPassTimes.Enabled = options.PassTimes;
+            if (options.Graphics is { } graphics) GraphicsSwitch.Apply(SettingsStore.Current.Graphics, graphics);
             MapCatalogs.RegisterScenes(host.Scenes);
             if (options.RenderPreviews is { } folder)
             {
@@ -51,10 +72,19 @@ public static class Program
                 host.Run();
                 return 0;
             }
+            if (options.LoadBenchmark)
+            {
+                host.Boot(new[] { typeof(GameBootstrap).Assembly }, firstScene: null);
+                host.Scenes.LoadScene(Quarvelline.Core.SceneLoader.MainMenuScene);
+                LoadBenchmark.Start(host, options.Map);
+                host.Run();
+                return LoadBenchmark.Failed ? 2 : 0;
+            }
             host.Scenes.SceneActivated += scene => DesktopPilot.Attach(options);
             host.Boot(new[] { typeof(GameBootstrap).Assembly }, firstScene: null);
             host.Scenes.LoadScene(FirstScene(options));
             host.Run();
+            if (options.PassTimes) Log.Info("[Bench] passes: " + RenderPassTimes.Summary());
         }
         return 0;
     }

@@ -65,26 +65,37 @@ public sealed class InputActionAsset : IDisposable
     }
 
     /// <summary>
-    /// Lays the overrides of a text over the bindings, matched by id; unknown ids are skipped with a warning.
-    /// Throws on text that is not such an object; nothing changes then.
+    /// Lays the overrides of a text over the bindings, matched by id; unknown ids are skipped with a warning. A
+    /// malformed record (not an object, no valid id, a member that is not text) is skipped on its own and described
+    /// in the returned list, so one bad record never drops the others. Throws on text that is not such an object at
+    /// all; nothing changes then.
     /// </summary>
-    public void LoadBindingOverridesFromJson(string json)
+    public IReadOnlyList<string> LoadBindingOverridesFromJson(string json)
     {
         var root = JsonNode.Parse(json) as JsonObject ?? throw new FormatException("The binding override text is not a JSON object.");
         if (root["bindings"] is not JsonArray array) throw new FormatException("The binding override text has no \"bindings\" array.");
         var parsed = new List<(InputBinding Binding, string? Path, string? Interactions, string? Processors)>();
-        foreach (var node in array)
+        var problems = new List<string>();
+        for (var i = 0; i < array.Count; i++)
         {
-            if (node is not JsonObject record) throw new FormatException("A binding override is not a JSON object.");
-            var idText = Text(record, "id");
-            if (!Guid.TryParse(idText, out var id)) throw new FormatException($"A binding override has no valid id ('{idText}').");
-            var binding = FindBinding(id);
-            if (binding is null)
+            try
             {
-                Log.Warning($"No binding with id '{idText}' for the override of '{Text(record, "action")}'; skipped.");
-                continue;
+                if (array[i] is not JsonObject record) throw new FormatException("it is not a JSON object");
+                var idText = Text(record, "id");
+                if (!Guid.TryParse(idText, out var id)) throw new FormatException($"it has no valid id ('{idText}')");
+                var entry = (Path: Member(record, "path"), Interactions: Member(record, "interactions"), Processors: Member(record, "processors"));
+                var binding = FindBinding(id);
+                if (binding is null)
+                {
+                    Log.Warning($"No binding with id '{idText}' for the override of '{Text(record, "action")}'; skipped.");
+                    continue;
+                }
+                parsed.Add((binding, entry.Path, entry.Interactions, entry.Processors));
             }
-            parsed.Add((binding, Member(record, "path"), Member(record, "interactions"), Member(record, "processors")));
+            catch (FormatException e)
+            {
+                problems.Add($"binding override {i + 1} skipped: {e.Message}");
+            }
         }
         foreach (var (b, path, interactions, processors) in parsed)
         {
@@ -93,6 +104,7 @@ public sealed class InputActionAsset : IDisposable
             b.OverrideProcessors = processors;
             b.Invalidate();
         }
+        return problems;
     }
 
     // The text "null" (and a JSON null, or a missing member) is no override.
@@ -106,7 +118,7 @@ public sealed class InputActionAsset : IDisposable
     {
         var node = record[name];
         if (node is null) return null;
-        return node is JsonValue v && v.TryGetValue<string>(out var s) ? s : throw new FormatException($"Member \"{name}\" of a binding override is not text.");
+        return node is JsonValue v && v.TryGetValue<string>(out var s) ? s : throw new FormatException($"its member \"{name}\" is not text");
     }
 
     private sealed record OverrideRecord(string action, string id, string path, string interactions, string processors);

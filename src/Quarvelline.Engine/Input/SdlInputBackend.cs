@@ -190,6 +190,14 @@ public sealed unsafe class SdlInputBackend : IInputBackend
                     input.Mouse?.SetButton(e.button.button, e.button.down);
                 }
                 break;
+            case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
+                if (e.wheel.which != SDL_TOUCH_MOUSEID)
+                {
+                    var flip = e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -1f : 1f;
+                    SetMousePosition(input, e.wheel.windowID, e.wheel.mouse_x, e.wheel.mouse_y);
+                    input.Mouse?.AddScroll(e.wheel.x * flip, e.wheel.y * flip);
+                }
+                break;
             case SDL_EventType.SDL_EVENT_FINGER_DOWN:
             case SDL_EventType.SDL_EVENT_FINGER_MOTION:
             case SDL_EventType.SDL_EVENT_FINGER_UP:

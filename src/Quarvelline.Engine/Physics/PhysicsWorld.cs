@@ -38,14 +38,16 @@ public sealed class PhysicsWorld : EngineSystem
             Gravity = JVector.Zero,
         };
         world.NarrowPhaseFilter = new MaterialFilter(this);
-        // Two pieces of static geometry never collide, so their pair is never kept: otherwise every tree standing
-        // on a terrain patch adds one, and each step walks the whole list until it is slowly pruned.
-        var pairFilter = world.DynamicTree.Filter;
-        world.DynamicTree.Filter = (a, b) => !(IsStatic(a) && IsStatic(b)) && pairFilter(a, b);
+        // Two pieces of static geometry never meet. Without this, every overlap between them (terrain cells side by
+        // side, a building standing in the ground) would be kept as a candidate pair and scanned every step until
+        // the tree's slow clean-up drops it: a load followed by seconds of slow steps.
+        var sameBody = world.DynamicTree.Filter;
+        world.DynamicTree.Filter = (a, b) => !BothStatic(a, b) && sameBody(a, b);
         rayFilter = proxy => proxy is not RigidBodyShape shape || rayIgnore is null || !ReferenceEquals(shape.RigidBody?.Tag, rayIgnore);
     }
 
-    private static bool IsStatic(IDynamicTreeProxy proxy) => proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
+    private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        => a is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } } && b is RigidBodyShape { RigidBody: { MotionType: MotionType.Static } };
 
     public override int Order => -100;
 
@@ -57,6 +59,9 @@ public sealed class PhysicsWorld : EngineSystem
     public int DynamicBodyCount => bodies.Count;
 
     public int StaticColliderCount => statics.Count;
+
+    /// <summary>Pairs of shapes the broad phase keeps as candidates for contact.</summary>
+    internal int CandidatePairCount => world.DynamicTree.HashSetInfo.Count;
 
     // ---- registration ----
 

@@ -55,6 +55,9 @@ public sealed unsafe class SdlHost : GameHost
 
     public GlRenderer Renderer { get; } = null!;
 
+    /// <summary>Runs frames back to back whatever the target frame rate says (benchmarks measure the game, not the pacing).</summary>
+    public bool IgnoreFrameRateLimit { get; set; }
+
     public AudioSystem Audio { get; } = null!;
 
     public FramePacer Pacer { get; } = null!;
@@ -108,9 +111,15 @@ public sealed unsafe class SdlHost : GameHost
 
         ApplySwapInterval();
         ApplyScreenSaver();
-        SDL_GL_SwapWindow(window);
+        if (RenderPassTimes.Enabled)
+        {
+            var before = System.Diagnostics.Stopwatch.GetTimestamp();
+            SDL_GL_SwapWindow(window);
+            RenderPassTimes.RecordPresent(System.Diagnostics.Stopwatch.GetTimestamp() - before);
+        }
+        else SDL_GL_SwapWindow(window);
 
-        var target = Application.TargetFrameRate;
+        var target = IgnoreFrameRateLimit ? 0 : Application.TargetFrameRate;
         if (target > 0 && Application.VSyncCount == 0) Pacer.Wait(target);
         else Pacer.Reset();
         return !Application.QuitRequested;
@@ -136,8 +145,7 @@ public sealed unsafe class SdlHost : GameHost
         var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         if (Options.Resizable) flags |= SDL_WindowFlags.SDL_WINDOW_RESIZABLE;
         if (Options.Hidden) flags |= SDL_WindowFlags.SDL_WINDOW_HIDDEN;
-        var width = Options.Width > 0 ? Options.Width : 1280;
-        var height = Options.Height > 0 ? Options.Height : 720;
+        var (width, height) = FitToDisplay(Options.Width > 0 ? Options.Width : 1280, Options.Height > 0 ? Options.Height : 720);
         window = SDL_CreateWindow(Options.Title ?? "", width, height, flags);
         if (window == null) throw new InvalidOperationException($"SDL could not create the window: {SDL_GetError()}");
         context = SDL_GL_CreateContext(window);
@@ -145,6 +153,29 @@ public sealed unsafe class SdlHost : GameHost
         if (!SDL_GL_MakeCurrent(window, context)) throw new InvalidOperationException($"SDL could not make the OpenGL context current: {SDL_GetError()}");
         screenSaverOff = !Application.ScreenNeverSleeps; // forces the first application
         ApplyScreenSaver();
+    }
+
+    /// <summary>Largest window side when the display does not tell its size.</summary>
+    public const int MaxWindowSide = 8192;
+
+    // A window larger than the display can give fails deep in the driver (a 100000x100000 request crashed the
+    // process): hold the size to the primary display's usable area. The offscreen driver's windows are pictures in
+    // memory, not bound to its nominal display, so only the overall limit holds there.
+    private static (int Width, int Height) FitToDisplay(int width, int height)
+    {
+        int maxW = MaxWindowSide, maxH = MaxWindowSide;
+        SDL_Rect area;
+        var display = SDL_GetPrimaryDisplay();
+        var offscreen = string.Equals(SDL_GetCurrentVideoDriver(), "offscreen", StringComparison.Ordinal);
+        if (!offscreen && display != 0 && SDL_GetDisplayUsableBounds(display, &area) && area.w > 0 && area.h > 0)
+        {
+            maxW = Math.Min(maxW, area.w);
+            maxH = Math.Min(maxH, area.h);
+        }
+        var w = Math.Clamp(width, 1, maxW);
+        var h = Math.Clamp(height, 1, maxH);
+        if (w != width || h != height) Log.Info($"The window size {width}x{height} is more than the display gives; using {w}x{h}.");
+        return (w, h);
     }
 
     private void PumpEvents()

@@ -20,16 +20,16 @@ public sealed class Camera : Component
     /// <summary>Whether this camera may draw multisampled when the pipeline asks for it.</summary>
     public bool AllowMsaa { get; set; } = true;
 
-    /// <summary>Whether this camera may draw in high dynamic range (kept; not drawn yet).</summary>
+    /// <summary>Whether this camera may draw into a floating-point target when the pipeline allows HDR.</summary>
     public bool AllowHdr { get; set; } = true;
 
-    /// <summary>Whether the post-processing volume applies to this camera (kept; not drawn yet).</summary>
+    /// <summary>Whether the post-processing volume applies to this camera.</summary>
     public bool PostProcessing { get; set; }
 
-    /// <summary>This camera's own screen-space anti-aliasing (kept; not drawn yet).</summary>
+    /// <summary>This camera's own screen-space anti-aliasing (FXAA runs only while post-processing is on).</summary>
     public CameraAntiAliasing AntiAliasing { get; set; }
 
-    /// <summary>Whether this camera draws shadows (kept; not drawn yet).</summary>
+    /// <summary>Whether this camera draws the sun's shadows.</summary>
     public bool RenderShadows { get; set; } = true;
 
     /// <summary>Width over height of what the camera renders into; the renderer keeps it current.</summary>

@@ -18,7 +18,7 @@ public sealed class CellBatches
 
     public CellBatches(float cellSize)
     {
-        CellSize = float.IsFinite(cellSize) && cellSize > 1f ? cellSize : 48f;
+        CellSize = float.IsFinite(cellSize) && cellSize > 1f ? cellSize : StaticBatcher.WholeScene;
     }
 
     /// <summary>Edge of an area cell, m.</summary>
@@ -26,8 +26,11 @@ public sealed class CellBatches
 
     public int PieceCount { get; private set; }
 
-    /// <summary>The cell holding a world point on the ground plane.</summary>
-    public (int X, int Z) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+    /// <summary>The cell holding a point on the ground plane; cell (0, 0) is centred on the origin.</summary>
+    public (int X, int Z) CellOf(Vector3 p) => ((int)MathF.Round(p.X / CellSize), (int)MathF.Round(p.Z / CellSize));
+
+    /// <summary>The centre of a cell on the ground plane.</summary>
+    public Vector2 CenterOf(int x, int z) => new(x * CellSize, z * CellSize);
 
     /// <summary>Adds a mesh under a row-vector transform, tinted; its cell is that of its bounds' centre.</summary>
     public void Add(Mesh mesh, in Matrix4x4 transform, Color color, Material material, int group = 0)
@@ -48,8 +51,8 @@ public sealed class CellBatches
         PieceCount++;
     }
 
-    /// <summary>Makes one object with a renderer per merged mesh under <paramref name="root"/> (world-space vertices
-    /// under a root at the origin) and forgets the gathered geometry.</summary>
+    /// <summary>Makes one object with a renderer per merged mesh under <paramref name="root"/> (the vertices are in the
+    /// root's space, as added) and forgets the gathered geometry.</summary>
     public List<CellBatch> Emit(GameObject root)
     {
         var made = new List<CellBatch>();

@@ -49,14 +49,10 @@ public sealed unsafe partial class GlRenderer
         }
         if (n == 0) return;
 
-        gl.UseProgram(meshProgram);
-        SetFrameUniforms(viewProj, cameraPos);
-        gl.Enable(EnableCap.DepthTest);
-        gl.DepthFunc(DepthFunction.Lequal);
-        gl.FrontFace(FrontFaceDirection.CW);
+        UseMeshProgram(cam);
         var identity = Matrix4x4.Identity;
-        SetMatrix(mu.Model, identity);
-        SetMatrix(mu.NormalMatrix, identity);
+        SetMatrix(mp!.Model, identity);
+        SetMatrix(mp.NormalMatrix, identity);
         var rotation = cam.Transform.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
@@ -169,7 +165,7 @@ public sealed unsafe partial class GlRenderer
         // Quads are seen from either side; meshes follow their material.
         if (mesh is null) gl.Disable(EnableCap.CullFace);
         var tint = material.BaseColor;
-        gl.Uniform4(mu.Color, tint.R, tint.G, tint.B, tint.A);
+        gl.Uniform4(mp!.Color, tint.R, tint.G, tint.B, tint.A);
         gl.DrawElements(PrimitiveType.Triangles, (uint)indexCount, DrawElementsType.UnsignedInt, null);
         batches++;
         triangles += indexCount / 3;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Quarvelline.Engine.Logging;
@@ -7,33 +8,51 @@ using StbImageWriteSharp;
 namespace Quarvelline.Engine.Rendering;
 
 /// <summary>
-/// Draws the frame with OpenGL 3.3 core at the end of every host frame: the sky gradient and the meshes of every
-/// enabled camera into an offscreen target at <see cref="RenderScale"/> (optionally multisampled), upscaled to
-/// the window, then the overlay lists at full window resolution. An installed <see cref="RenderPipeline"/>
-/// overrides the scale and the multisampling. Nothing is allocated per frame once the
-/// scene's meshes and textures are uploaded.
+/// Draws the frame with OpenGL 3.3 core at the end of every host frame, as the passes of a <see cref="FramePlan"/>:
+/// the sun's shadow maps, the sky and the meshes of every enabled camera into an offscreen target at the render
+/// scale (optionally multisampled, floating-point with HDR), the glow and the post effects, edge smoothing, the
+/// stretch to the window, then the overlay lists at full window resolution. An installed
+/// <see cref="RenderPipeline"/> overrides the scale and the multisampling. Nothing is allocated per frame once the
+/// scene's meshes, textures and shader variants exist.
 /// </summary>
 public sealed unsafe partial class GlRenderer : EngineSystem
 {
     private const int SweepInterval = 600;
+    /// <summary>Texels of the surface detail texture per metre, and where it fades out (metres from the camera).</summary>
+    private const float DetailTiling = 0.8f, DetailFadeStart = 20f, DetailFadeEnd = 40f;
 
     private readonly GL gl;
     private readonly RenderQueue queue = new();
+    private readonly RenderQueue casterQueue = new();
+    private readonly FramePlan plan = new();
     private readonly List<GpuMesh> meshes = new();
     private readonly List<GpuTexture> textures = new();
     private readonly Dictionary<OverlayDrawList, GpuOverlay> overlays = new(ReferenceEqualityComparer.Instance);
     private readonly List<OverlayDrawList> staleOverlays = new();
+    private readonly MeshProgram?[] meshPrograms = new MeshProgram?[MeshProgram.VariantCount];
     private Camera[] cameras = new Camera[4];
 
-    private uint meshProgram, skyProgram, overlayProgram, emptyVao;
-    private MeshUniforms mu;
+    private GlProgram skyProgram = null!, overlayProgram = null!;
+    private uint emptyVao;
     private int skyInvViewProj, skyTop, skyHorizon, skyGround;
     private int overlayScreen, overlayTexture;
-
-    private uint sceneFbo, sceneColor, sceneDepth;
-    private uint msaaFbo, msaaColor, msaaDepth;
-    private int targetWidth, targetHeight, targetSamples = -1;
+    private GlSceneTargets targets = null!;
+    private GlShadowPass shadows = null!;
+    private GlPostPass post = null!;
+    private readonly Texture2D detailTexture = DetailNoise.Create();
+    private MeshProgram? mp;
     private int maxSamples;
+    private float maxAnisotropy = 1f;
+
+    // The main camera's view of this frame and the last, for motion blur.
+    private Matrix4x4 mainViewProj, previousViewProj;
+    private Camera? previousCamera;
+    // The camera being drawn.
+    private Matrix4x4 cameraViewProj;
+    private Vector3 cameraPosition;
+    private bool cameraShadows;
+    private Matrix4x4 skyInverse;
+    private bool skyValid;
 
     private int windowWidth = 1, windowHeight = 1;
     private float renderScale = 1f;
@@ -57,9 +76,33 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         Platform.SystemInfo.GraphicsDeviceName = DeviceName;
         Version = SafeString(StringName.Version);
         gl.GetInteger(GLEnum.MaxSamples, out maxSamples);
-        CreatePrograms();
+        if (HasExtension("GL_EXT_texture_filter_anisotropic") || HasExtension("GL_ARB_texture_filter_anisotropic"))
+        {
+            gl.GetFloat((GLEnum)MaxTextureMaxAnisotropy, out maxAnisotropy);
+            maxAnisotropy = Math.Max(1f, maxAnisotropy);
+            // A software rasteriser filters anisotropically by brute force: a level of 2 made a frame 30 times slower
+            // on llvmpipe, so there textures are filtered without it.
+            if (IsSoftwareRenderer(DeviceName) && maxAnisotropy > 1f)
+            {
+                maxAnisotropy = 1f;
+                Log.Info($"Anisotropic filtering is not used on the software renderer {DeviceName}");
+            }
+        }
+        gl.GetError();
         emptyVao = gl.GenVertexArray();
+        CreatePrograms();
+        targets = new GlSceneTargets(gl);
+        shadows = new GlShadowPass(gl);
+        post = new GlPostPass(gl, emptyVao);
     }
+
+    private const int TextureMaxAnisotropy = 0x84FE, MaxTextureMaxAnisotropy = 0x84FF;
+
+    /// <summary>Whether the device name is that of a rasteriser running on the processor.</summary>
+    internal static bool IsSoftwareRenderer(string deviceName) =>
+        deviceName.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || deviceName.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || deviceName.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Draws after every other system's end of frame.</summary>
     public override int Order => 1000;
@@ -69,6 +112,9 @@ public sealed unsafe partial class GlRenderer : EngineSystem
 
     /// <summary>The OpenGL version string.</summary>
     public string Version { get; }
+
+    /// <summary>The passes of the last frame, with the choices behind them.</summary>
+    public FramePlan LastPlan => plan;
 
     /// <summary>
     /// Share of the window's resolution the 3D view is drawn at, 0.5..1 (values outside are held to that range,
@@ -101,10 +147,10 @@ public sealed unsafe partial class GlRenderer : EngineSystem
     public int CulledLastFrame { get; private set; }
 
     /// <summary>Size of the offscreen 3D target in the last frame.</summary>
-    public (int Width, int Height) TargetSize => (targetWidth, targetHeight);
+    public (int Width, int Height) TargetSize => (targets.Width, targets.Height);
 
     /// <summary>Samples per pixel of the offscreen 3D target in the last frame (0: not multisampled).</summary>
-    public int TargetSamples => Math.Max(0, targetSamples);
+    public int TargetSamples => targets.Samples;
 
     /// <summary>Pixels of the last screenshot (RGB rows, top row first), kept for tools and tests.</summary>
     internal (byte[] Rgb, int Width, int Height)? LastScreenshot { get; private set; }
@@ -166,49 +212,31 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         }
         UpdateCameras();
 
-        // An installed pipeline decides scale and multisampling; without one the renderer's own values hold.
-        var scale = renderScale;
-        var samples = msaa;
-        var pipeline = RenderPipeline.InEffect;
-        if (pipeline is not null)
-        {
-            scale = Math.Clamp(pipeline.RenderScale, 0.5f, 1f);
-            samples = pipeline.MsaaSamples > 1 && (Camera.Main?.AllowMsaa ?? true) ? pipeline.MsaaSamples : 0;
-        }
-        var w = Math.Max(1, (int)MathF.Round(windowWidth * scale));
-        var h = Math.Max(1, (int)MathF.Round(windowHeight * scale));
-        EnsureTargets(w, h, Math.Min(samples, Math.Max(0, maxSamples)));
-
-        gl.BindFramebuffer(FramebufferTarget.Framebuffer, targetSamples > 0 ? msaaFbo : sceneFbo);
-        gl.Viewport(0, 0, (uint)w, (uint)h);
+        var count = SortCameras();
+        var sun = RenderSettings.Sun;
+        plan.Build(RenderPipeline.InEffect, cameras.AsSpan(0, count), PostProcessVolume.Active, sun, windowWidth, windowHeight,
+            renderScale, msaa, maxSamples);
+        targets.Ensure(plan);
         gl.Disable(EnableCap.ScissorTest);
         gl.DepthMask(true);
         gl.ColorMask(true, true, true, true);
 
-        var count = SortCameras();
-        if (count == 0)
+        var timed = RenderPassTimes.Enabled;
+        var allocatedBefore = timed ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        if (timed) gl.Finish();
+        var started = timed ? Stopwatch.GetTimestamp() : 0;
+        foreach (var pass in plan.Passes)
         {
-            gl.ClearColor(0f, 0f, 0f, 1f);
-            gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+            DrawPass(pass, count);
+            if (!timed) continue;
+            gl.Finish();
+            var now = Stopwatch.GetTimestamp();
+            RenderPassTimes.Record(pass.Kind, now - started);
+            started = now;
         }
-        for (var i = 0; i < count; i++) DrawCamera(cameras[i], first: i == 0);
+        if (timed) RenderPassTimes.FrameDone(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
         Array.Clear(cameras, 0, count);
-
-        // Multisampled: resolve at the same size first, since a scaling blit cannot resolve.
-        if (targetSamples > 0)
-        {
-            gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, msaaFbo);
-            gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, sceneFbo);
-            gl.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
-        }
-        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, sceneFbo);
-        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
-        var same = w == windowWidth && h == windowHeight;
-        gl.BlitFramebuffer(0, 0, w, h, 0, 0, windowWidth, windowHeight, ClearBufferMask.ColorBufferBit,
-            same ? BlitFramebufferFilter.Nearest : BlitFramebufferFilter.Linear);
-        gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-
-        DrawOverlays();
+        previousViewProj = mainViewProj;
         PublishStats();
 
         if (pendingScreenshot is { } path)
@@ -218,8 +246,91 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         }
 
         queue.Release();
+        casterQueue.Release();
         if (frames % SweepInterval == 0 || RenderStats.CleanupRequested) Sweep();
         CheckErrors();
+    }
+
+    private void DrawPass(in RenderPass pass, int cameraCount)
+    {
+        switch (pass.Kind)
+        {
+            case RenderPassKind.ShadowMap:
+                DrawShadowCascade(pass.Cascade, cameras[cameraCount - 1]);
+                break;
+            case RenderPassKind.Clear:
+                targets.DrawTarget.BindDraw();
+                gl.ClearColor(0f, 0f, 0f, 1f);
+                gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+                break;
+            case RenderPassKind.Opaque:
+                BeginCamera(cameras[pass.Camera], first: pass.Camera == 0, main: pass.Camera == cameraCount - 1);
+                DrawOpaque(cameras[pass.Camera]);
+                break;
+            case RenderPassKind.Sky:
+                DrawSky();
+                break;
+            case RenderPassKind.Transparent:
+                DrawTransparent(cameras[pass.Camera]);
+                break;
+            case RenderPassKind.Resolve:
+                Resolve();
+                break;
+            case RenderPassKind.BloomPrefilter:
+                post.Prefilter(targets, plan.Hdr);
+                break;
+            case RenderPassKind.BloomBlur:
+                post.Blur(targets);
+                break;
+            case RenderPassKind.Post:
+                DrawPost();
+                break;
+            case RenderPassKind.Fxaa:
+                BindWindow();
+                post.Fxaa(plan.Post.Any ? targets.PostColor! : targets.Color!);
+                break;
+            case RenderPassKind.Upscale:
+                Upscale();
+                break;
+            case RenderPassKind.Overlay:
+                BindWindow();
+                DrawOverlays();
+                break;
+        }
+    }
+
+    private void BindWindow()
+    {
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        gl.Viewport(0, 0, (uint)windowWidth, (uint)windowHeight);
+    }
+
+    private void Resolve()
+    {
+        var mask = ClearBufferMask.ColorBufferBit | (plan.NeedsSceneDepth ? ClearBufferMask.DepthBufferBit : 0);
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, targets.Msaa!.Id);
+        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, targets.Scene!.Id);
+        gl.BlitFramebuffer(0, 0, plan.Width, plan.Height, 0, 0, plan.Width, plan.Height, mask, BlitFramebufferFilter.Nearest);
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+    }
+
+    private void Upscale()
+    {
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, targets.Scene!.Id);
+        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
+        var same = plan.Width == windowWidth && plan.Height == windowHeight;
+        gl.BlitFramebuffer(0, 0, plan.Width, plan.Height, 0, 0, windowWidth, windowHeight, ClearBufferMask.ColorBufferBit,
+            same ? BlitFramebufferFilter.Nearest : BlitFramebufferFilter.Linear);
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+    }
+
+    private void DrawPost()
+    {
+        // With edge smoothing after it, the post pass stays at the render scale; otherwise it draws the window.
+        if (plan.Fxaa) targets.PostTarget!.BindDraw();
+        else BindWindow();
+        Matrix4x4.Invert(mainViewProj, out var inverse);
+        post.Post(plan.Post, targets, inverse, previousViewProj, frames);
     }
 
     private void PublishStats()
@@ -254,66 +365,124 @@ public sealed unsafe partial class GlRenderer : EngineSystem
 
     // ---- 3D ----
 
-    private void DrawCamera(Camera cam, bool first)
+    private static void Lens(Camera cam, out float fov, out float aspect, out float near, out float far)
     {
-        var near = cam.NearClip;
-        var far = cam.FarClip;
+        near = cam.NearClip;
+        far = cam.FarClip;
         if (!(near > 0) || float.IsInfinity(near)) near = 0.01f;
         if (!(far > near) || float.IsInfinity(far)) far = near + 1000f;
-        var fov = cam.FieldOfView;
+        fov = cam.FieldOfView;
         if (!(fov > 0.1f && fov < 179f)) fov = 60f;
-        var aspect = cam.Aspect;
+        aspect = cam.Aspect;
         if (!(aspect > 0) || float.IsInfinity(aspect)) aspect = 16f / 9f;
+    }
 
+    private static Vector3 SunDirection(Light? sun)
+    {
+        if (sun is null || sun.IsDestroyed || !sun.IsActiveAndEnabled) return -Vector3.UnitY;
+        var d = sun.Direction;
+        return d.LengthSquared() > 1e-12f && float.IsFinite(d.X + d.Y + d.Z) ? Vector3.Normalize(d) : -Vector3.UnitY;
+    }
+
+    private void DrawShadowCascade(int cascade, Camera main)
+    {
+        if (cascade == 0)
+        {
+            Lens(main, out var fov, out var aspect, out var near, out _);
+            var forward = main.Transform.Forward;
+            if (!(forward.LengthSquared() > 1e-12f) || !float.IsFinite(forward.X + forward.Y + forward.Z)) forward = Vector3.UnitZ;
+            shadows.Prepare(plan, main.Transform.Position, Vector3.Normalize(forward), fov, aspect, near, SunDirection(RenderSettings.Sun));
+        }
+        casterQueue.Build(MeshRenderer.AllEnabled, main.CullingMask, shadows.Cascades[cascade].WorldToClip, main.Transform.Position, shadowCasters: true);
+        shadows.Draw(cascade, casterQueue, this);
+    }
+
+    /// <summary>Draws the queue's opaque items with the bound depth-only program.</summary>
+    internal void DrawDepthOnly(RenderQueue casters, int modelLocation)
+    {
+        foreach (ref readonly var item in casters.Opaque)
+        {
+            var gpu = Upload(item.Mesh);
+            if (gpu.IndexCount == 0) continue;
+            SetMatrix(modelLocation, item.Model);
+            gl.BindVertexArray(gpu.Vao);
+            gl.DrawElements(PrimitiveType.Triangles, (uint)gpu.IndexCount, DrawElementsType.UnsignedInt, null);
+            batches++;
+            triangles += gpu.IndexCount / 3;
+        }
+        gl.BindVertexArray(0);
+    }
+
+    private void BeginCamera(Camera cam, bool first, bool main)
+    {
+        Lens(cam, out var fov, out var aspect, out var near, out var far);
         var projection = Camera.Perspective(fov, aspect, near, far);
         var view = cam.ViewMatrix;
-        var viewProj = view * projection;
-        var cameraPos = cam.Transform.Position;
+        cameraViewProj = view * projection;
+        cameraPosition = cam.Transform.Position;
+        cameraShadows = cam.RenderShadows && plan.ShadowCascades > 0;
+        if (main)
+        {
+            mainViewProj = cameraViewProj;
+            // A new camera (a view switch) has no previous frame to blur from.
+            if (!ReferenceEquals(previousCamera, cam)) previousViewProj = cameraViewProj;
+            previousCamera = cam;
+        }
 
+        targets.DrawTarget.BindDraw();
+        gl.DepthMask(true);
         if (first)
         {
-            var fog = RenderSettings.FogColor;
-            gl.ClearColor(fog.R, fog.G, fog.B, 1f);
-            gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
             var rotationOnly = view;
             rotationOnly.Translation = Vector3.Zero;
-            if (Matrix4x4.Invert(rotationOnly * projection, out var inverse)) DrawSky(inverse);
+            skyValid = Matrix4x4.Invert(rotationOnly * projection, out skyInverse);
+            // The sky covers every pixel the meshes leave, so only a view without one needs its colour cleared.
+            var fog = RenderSettings.FogColor;
+            gl.ClearColor(fog.R, fog.G, fog.B, 1f);
+            gl.Clear(skyValid ? ClearBufferMask.DepthBufferBit : ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
         }
         else
         {
             gl.Clear(ClearBufferMask.DepthBufferBit);
         }
+    }
 
-        queue.Build(MeshRenderer.AllEnabled, cam.CullingMask, viewProj, cameraPos);
+    private void DrawOpaque(Camera cam)
+    {
+        queue.Build(MeshRenderer.AllEnabled, cam.CullingMask, cameraViewProj, cameraPosition);
         CulledLastFrame += queue.CulledCount;
-        if (queue.OpaqueCount + queue.BlendedCount == 0)
-        {
-            DrawParticles(cam, viewProj, cameraPos);
-            return;
-        }
-
-        gl.UseProgram(meshProgram);
-        SetFrameUniforms(viewProj, cameraPos);
-        gl.Enable(EnableCap.DepthTest);
-        gl.DepthFunc(DepthFunction.Lequal);
-        gl.FrontFace(FrontFaceDirection.CW); // our triangles wind clockwise seen from the front
+        if (queue.OpaqueCount == 0) return;
+        UseMeshProgram(cam);
         Material? current = null;
         foreach (ref readonly var item in queue.Opaque) DrawItem(item, ref current);
-        foreach (ref readonly var item in queue.Blended) DrawItem(item, ref current);
-        DrawParticles(cam, viewProj, cameraPos);
+        gl.BindVertexArray(0);
+    }
+
+    private void DrawTransparent(Camera cam)
+    {
+        if (queue.BlendedCount > 0)
+        {
+            UseMeshProgram(cam);
+            Material? current = null;
+            foreach (ref readonly var item in queue.Blended) DrawItem(item, ref current);
+        }
+        DrawParticles(cam, cameraViewProj, cameraPosition);
         gl.DepthMask(true);
         gl.Disable(EnableCap.Blend);
         gl.BindVertexArray(0);
     }
 
-    private void DrawSky(in Matrix4x4 inverseViewProjection)
+    /// <summary>The sky at the far plane, depth-tested, so only pixels no opaque mesh covers are shaded.</summary>
+    private void DrawSky()
     {
-        gl.Disable(EnableCap.DepthTest);
+        if (!skyValid) return;
+        gl.Enable(EnableCap.DepthTest);
+        gl.DepthFunc(DepthFunction.Lequal);
         gl.Disable(EnableCap.CullFace);
         gl.Disable(EnableCap.Blend);
         gl.DepthMask(false);
-        gl.UseProgram(skyProgram);
-        SetMatrix(skyInvViewProj, inverseViewProjection);
+        skyProgram.Use();
+        SetMatrix(skyInvViewProj, skyInverse);
         SetColor3(skyTop, RenderSettings.SkyTopColor);
         SetColor3(skyHorizon, RenderSettings.SkyHorizonColor);
         SetColor3(skyGround, RenderSettings.SkyGroundColor);
@@ -326,30 +495,70 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         vertices += 3;
     }
 
-    private void SetFrameUniforms(in Matrix4x4 viewProj, Vector3 cameraPos)
+    private static bool DetailOn => !RenderSettings.GlobalFloats.TryGetValue(Material.DetailOffGlobal, out var off) || off == 0f;
+
+    /// <summary>Binds the mesh program variant this camera needs and sets the frame's uniforms on it.</summary>
+    private void UseMeshProgram(Camera cam)
     {
-        SetMatrix(mu.ViewProj, viewProj);
-        gl.Uniform3(mu.CameraPos, cameraPos.X, cameraPos.Y, cameraPos.Z);
+        var variant = (cameraShadows ? MeshProgram.Shadows | (plan.SoftShadows ? MeshProgram.Soft : 0) : 0)
+            | (DetailOn ? MeshProgram.Detail : 0);
+        var p = meshPrograms[variant] ??= new MeshProgram(gl, variant);
+        mp = p;
+        p.Program.Use();
+        SetMatrix(p.ViewProj, cameraViewProj);
+        gl.Uniform3(p.CameraPos, cameraPosition.X, cameraPosition.Y, cameraPosition.Z);
         var sun = RenderSettings.Sun;
         if (sun is not null && !sun.IsDestroyed && sun.IsActiveAndEnabled)
         {
-            var d = sun.Direction;
-            d = d.LengthSquared() > 1e-12f && float.IsFinite(d.X + d.Y + d.Z) ? Vector3.Normalize(d) : -Vector3.UnitY;
+            var d = SunDirection(sun);
             var k = float.IsFinite(sun.Intensity) ? Math.Max(0f, sun.Intensity) : 0f;
-            gl.Uniform3(mu.SunDir, d.X, d.Y, d.Z);
-            gl.Uniform3(mu.SunColor, sun.Color.R * k, sun.Color.G * k, sun.Color.B * k);
+            gl.Uniform3(p.SunDir, d.X, d.Y, d.Z);
+            gl.Uniform3(p.SunColor, sun.Color.R * k, sun.Color.G * k, sun.Color.B * k);
         }
         else
         {
-            gl.Uniform3(mu.SunDir, 0f, -1f, 0f);
-            gl.Uniform3(mu.SunColor, 0f, 0f, 0f);
+            gl.Uniform3(p.SunDir, 0f, -1f, 0f);
+            gl.Uniform3(p.SunColor, 0f, 0f, 0f);
         }
-        SetColor3(mu.Ambient, RenderSettings.AmbientColor);
+        SetColor3(p.Ambient, RenderSettings.AmbientColor);
         var start = RenderSettings.FogStart;
         var end = RenderSettings.FogEnd;
         var fogOn = RenderSettings.FogEnabled && float.IsFinite(start) && float.IsFinite(end);
-        gl.Uniform3(mu.Fog, fogOn ? start : 0f, fogOn ? end : 1f, fogOn ? 1f : 0f);
-        SetColor3(mu.FogColor, RenderSettings.FogColor);
+        gl.Uniform3(p.Fog, fogOn ? start : 0f, fogOn ? end : 1f, fogOn ? 1f : 0f);
+        SetColor3(p.FogColor, RenderSettings.FogColor);
+        if ((variant & MeshProgram.Shadows) != 0)
+        {
+            shadows.Bind(1);
+            gl.Uniform1(p.ShadowMap, 1);
+            var m = shadows.AtlasMatrices;
+            fixed (Matrix4x4* ptr = m) gl.UniformMatrix4(p.ShadowMatrix, (uint)m.Length, false, (float*)ptr);
+            var c = shadows.Cascades;
+            Span<float> ends = stackalloc float[4];
+            Span<float> texels = stackalloc float[4];
+            for (var i = 0; i < 4; i++)
+            {
+                ends[i] = i < c.Length ? c[i].End : float.MaxValue;
+                texels[i] = i < c.Length ? c[i].TexelSize : 0f;
+            }
+            gl.Uniform4(p.CascadeEnds, ends[0], ends[1], ends[2], ends[3]);
+            gl.Uniform4(p.ShadowTexel, texels[0], texels[1], texels[2], texels[3]);
+            gl.Uniform1(p.Cascades, c.Length);
+            var f = cam.Transform.Forward;
+            gl.Uniform3(p.CameraForward, f.X, f.Y, f.Z);
+            var t = shadows.AtlasTexel;
+            gl.Uniform2(p.AtlasTexel, t.X, t.Y);
+        }
+        if ((variant & MeshProgram.Detail) != 0)
+        {
+            gl.ActiveTexture(TextureUnit.Texture2);
+            BindTexture(detailTexture);
+            gl.Uniform1(p.DetailTexture, 2);
+            gl.Uniform3(p.DetailParams, DetailTiling, DetailFadeStart, DetailFadeEnd);
+        }
+        gl.ActiveTexture(TextureUnit.Texture0);
+        gl.Enable(EnableCap.DepthTest);
+        gl.DepthFunc(DepthFunction.Lequal);
+        gl.FrontFace(FrontFaceDirection.CW); // our triangles wind clockwise seen from the front
     }
 
     private void DrawItem(in DrawItem item, ref Material? current)
@@ -359,17 +568,18 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         var material = item.Material;
         if (!ReferenceEquals(material, current))
         {
-            ApplyMaterial(material);
+            ApplyMaterial(material, item.Renderer.ReceiveShadows);
             current = material;
         }
+        else if (mp!.Variant != 0) SetReceive(material, item.Renderer.ReceiveShadows);
         var c = item.Renderer.ColorOverride ?? material.BaseColor;
-        gl.Uniform4(mu.Color, c.R, c.G, c.B, c.A);
+        gl.Uniform4(mp!.Color, c.R, c.G, c.B, c.A);
         var model = item.Model;
-        SetMatrix(mu.Model, model);
+        SetMatrix(mp.Model, model);
         var normal = model;
         normal.Translation = Vector3.Zero;
         normal = Matrix4x4.Invert(normal, out var inv) ? Matrix4x4.Transpose(inv) : normal;
-        SetMatrix(mu.NormalMatrix, normal);
+        SetMatrix(mp.NormalMatrix, normal);
         gl.BindVertexArray(gpu.Vao);
         gl.DrawElements(PrimitiveType.Triangles, (uint)gpu.IndexCount, DrawElementsType.UnsignedInt, null);
         batches++;
@@ -377,7 +587,10 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         vertices += gpu.VertexCount;
     }
 
-    private void ApplyMaterial(Material m)
+    private void SetReceive(Material m, bool receiveShadows) =>
+        gl.Uniform4(mp!.Flags, m.Unlit ? 1f : 0f, m.IgnoreFog ? 0f : 1f, m.Blend == BlendMode.Additive ? 1f : 0f, receiveShadows ? 1f : 0f);
+
+    private void ApplyMaterial(Material m, bool receiveShadows = true)
     {
         setPasses++;
         if (m.DoubleSided) gl.Disable(EnableCap.CullFace);
@@ -404,8 +617,9 @@ public sealed unsafe partial class GlRenderer : EngineSystem
                 break;
         }
         var e = m.Emission;
-        gl.Uniform3(mu.Emission, e.R, e.G, e.B);
-        gl.Uniform3(mu.Flags, m.Unlit ? 1f : 0f, m.IgnoreFog ? 0f : 1f, m.Blend == BlendMode.Additive ? 1f : 0f);
+        gl.Uniform3(mp!.Emission, e.R, e.G, e.B);
+        SetReceive(m, receiveShadows);
+        gl.Uniform1(mp.DetailMask, m.DetailTexture ? 1f : 0f);
     }
 
     private GpuMesh Upload(Mesh mesh)
@@ -486,7 +700,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
             if (!list.Visible || list.Commands.Count == 0 || list.Indices.Count == 0) continue;
             if (!programBound)
             {
-                gl.UseProgram(overlayProgram);
+                overlayProgram.Use();
                 gl.Uniform2(overlayScreen, (float)windowWidth, windowHeight);
                 gl.Uniform1(overlayTexture, 0);
                 gl.ActiveTexture(TextureUnit.Texture0);
@@ -585,81 +799,41 @@ public sealed unsafe partial class GlRenderer : EngineSystem
             fixed (uint* p = texture.Pixels)
                 gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)texture.Width, (uint)texture.Height, 0,
                     PixelFormat.Rgba, PixelType.UnsignedByte, p);
+            if (texture.Filter == TextureFilter.Trilinear) gl.GenerateMipmap(TextureTarget.Texture2D);
             g.Version = texture.Version;
             g.ParamsSet = false;
         }
-        if (!g.ParamsSet || g.Filter != texture.Filter || g.Wrap != texture.Wrap)
+        var anisotropy = Anisotropy(texture);
+        if (!g.ParamsSet || g.Filter != texture.Filter || g.Wrap != texture.Wrap || g.Anisotropy != anisotropy)
         {
-            var filter = texture.Filter == TextureFilter.Point ? (int)GLEnum.Nearest : (int)GLEnum.Linear;
+            var mag = texture.Filter == TextureFilter.Point ? (int)GLEnum.Nearest : (int)GLEnum.Linear;
+            var min = texture.Filter == TextureFilter.Trilinear ? (int)GLEnum.LinearMipmapLinear : mag;
             var wrap = texture.Wrap == TextureWrap.Repeat ? (int)GLEnum.Repeat : (int)GLEnum.ClampToEdge;
-            gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, filter);
-            gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, filter);
+            gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, min);
+            gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, mag);
             gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, wrap);
             gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, wrap);
+            if (maxAnisotropy > 1f) gl.TexParameter(TextureTarget.Texture2D, (TextureParameterName)TextureMaxAnisotropy, anisotropy);
             g.Filter = texture.Filter;
             g.Wrap = texture.Wrap;
+            g.Anisotropy = anisotropy;
             g.ParamsSet = true;
         }
     }
 
-    // ---- targets ----
-
-    private void EnsureTargets(int width, int height, int samples)
+    /// <summary>
+    /// The anisotropy a texture is sampled with: its own level while the quality setting enables it, at least 9 when
+    /// the setting forces it on, 1 when it is disabled; within what the device allows.
+    /// </summary>
+    private float Anisotropy(Texture2D texture)
     {
-        if (width == targetWidth && height == targetHeight && samples == targetSamples && sceneFbo != 0) return;
-        DeleteTargets();
-        targetWidth = width;
-        targetHeight = height;
-        targetSamples = samples;
-
-        sceneFbo = gl.GenFramebuffer();
-        gl.BindFramebuffer(FramebufferTarget.Framebuffer, sceneFbo);
-        sceneColor = gl.GenRenderbuffer();
-        gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, sceneColor);
-        gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Rgba8, (uint)width, (uint)height);
-        gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, RenderbufferTarget.Renderbuffer, sceneColor);
-        if (samples == 0)
+        var level = QualitySettings.AnisotropicFiltering switch
         {
-            sceneDepth = gl.GenRenderbuffer();
-            gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, sceneDepth);
-            gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Depth24Stencil8, (uint)width, (uint)height);
-            gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment, RenderbufferTarget.Renderbuffer, sceneDepth);
-        }
-        CheckFramebuffer("scene");
-
-        if (samples > 0)
-        {
-            msaaFbo = gl.GenFramebuffer();
-            gl.BindFramebuffer(FramebufferTarget.Framebuffer, msaaFbo);
-            msaaColor = gl.GenRenderbuffer();
-            gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, msaaColor);
-            gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, (uint)samples, InternalFormat.Rgba8, (uint)width, (uint)height);
-            gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, RenderbufferTarget.Renderbuffer, msaaColor);
-            msaaDepth = gl.GenRenderbuffer();
-            gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, msaaDepth);
-            gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, (uint)samples, InternalFormat.Depth24Stencil8, (uint)width, (uint)height);
-            gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment, RenderbufferTarget.Renderbuffer, msaaDepth);
-            CheckFramebuffer("multisampled scene");
-        }
-        gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, 0);
-    }
-
-    private void CheckFramebuffer(string what)
-    {
-        var status = gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
-        if (status != GLEnum.FramebufferComplete) Log.Warning($"The {what} framebuffer is incomplete: {status}");
-    }
-
-    private void DeleteTargets()
-    {
-        if (sceneFbo != 0) gl.DeleteFramebuffer(sceneFbo);
-        if (sceneColor != 0) gl.DeleteRenderbuffer(sceneColor);
-        if (sceneDepth != 0) gl.DeleteRenderbuffer(sceneDepth);
-        if (msaaFbo != 0) gl.DeleteFramebuffer(msaaFbo);
-        if (msaaColor != 0) gl.DeleteRenderbuffer(msaaColor);
-        if (msaaDepth != 0) gl.DeleteRenderbuffer(msaaDepth);
-        sceneFbo = sceneColor = sceneDepth = msaaFbo = msaaColor = msaaDepth = 0;
-        targetSamples = -1;
+            AnisotropicFiltering.Disable => 1,
+            AnisotropicFiltering.ForceEnable => Math.Max(texture.AnisoLevel, 9),
+            _ => texture.AnisoLevel,
+        };
+        return Math.Clamp(level, 1f, maxAnisotropy);
     }
 
     // ---- screenshots ----
@@ -696,67 +870,24 @@ public sealed unsafe partial class GlRenderer : EngineSystem
 
     private void CreatePrograms()
     {
-        meshProgram = Link("mesh", GlShaders.MeshVertex, GlShaders.MeshFragment);
-        mu = new MeshUniforms
-        {
-            Model = gl.GetUniformLocation(meshProgram, "uModel"),
-            NormalMatrix = gl.GetUniformLocation(meshProgram, "uNormalMatrix"),
-            ViewProj = gl.GetUniformLocation(meshProgram, "uViewProj"),
-            Color = gl.GetUniformLocation(meshProgram, "uColor"),
-            Emission = gl.GetUniformLocation(meshProgram, "uEmission"),
-            Flags = gl.GetUniformLocation(meshProgram, "uFlags"),
-            CameraPos = gl.GetUniformLocation(meshProgram, "uCameraPos"),
-            SunDir = gl.GetUniformLocation(meshProgram, "uSunDir"),
-            SunColor = gl.GetUniformLocation(meshProgram, "uSunColor"),
-            Ambient = gl.GetUniformLocation(meshProgram, "uAmbient"),
-            Fog = gl.GetUniformLocation(meshProgram, "uFog"),
-            FogColor = gl.GetUniformLocation(meshProgram, "uFogColor"),
-        };
-        skyProgram = Link("sky", GlShaders.SkyVertex, GlShaders.SkyFragment);
-        skyInvViewProj = gl.GetUniformLocation(skyProgram, "uInvViewProj");
-        skyTop = gl.GetUniformLocation(skyProgram, "uTop");
-        skyHorizon = gl.GetUniformLocation(skyProgram, "uHorizon");
-        skyGround = gl.GetUniformLocation(skyProgram, "uGround");
-        overlayProgram = Link("overlay", GlShaders.OverlayVertex, GlShaders.OverlayFragment);
-        overlayScreen = gl.GetUniformLocation(overlayProgram, "uScreen");
-        overlayTexture = gl.GetUniformLocation(overlayProgram, "uTexture");
+        skyProgram = GlProgram.Create(gl, "sky", "fullscreen.vert", "sky.frag");
+        skyInvViewProj = skyProgram.Uniform("uInvViewProj");
+        skyTop = skyProgram.Uniform("uTop");
+        skyHorizon = skyProgram.Uniform("uHorizon");
+        skyGround = skyProgram.Uniform("uGround");
+        overlayProgram = GlProgram.Create(gl, "overlay", "overlay.vert", "overlay.frag");
+        overlayScreen = overlayProgram.Uniform("uScreen");
+        overlayTexture = overlayProgram.Uniform("uTexture");
+        // The variant every preset without shadows or detail uses, ready before the first frame.
+        meshPrograms[0] = new MeshProgram(gl, 0);
     }
 
-    private uint Link(string name, string vertexSource, string fragmentSource)
+    private bool HasExtension(string name)
     {
-        var vs = Compile(name, ShaderType.VertexShader, vertexSource);
-        var fs = Compile(name, ShaderType.FragmentShader, fragmentSource);
-        var program = gl.CreateProgram();
-        gl.AttachShader(program, vs);
-        gl.AttachShader(program, fs);
-        gl.LinkProgram(program);
-        gl.GetProgram(program, ProgramPropertyARB.LinkStatus, out var ok);
-        gl.DetachShader(program, vs);
-        gl.DetachShader(program, fs);
-        gl.DeleteShader(vs);
-        gl.DeleteShader(fs);
-        if (ok == 0)
-        {
-            var log = gl.GetProgramInfoLog(program);
-            gl.DeleteProgram(program);
-            throw new InvalidOperationException($"The {name} shader program did not link: {log}");
-        }
-        return program;
-    }
-
-    private uint Compile(string name, ShaderType type, string source)
-    {
-        var shader = gl.CreateShader(type);
-        gl.ShaderSource(shader, source);
-        gl.CompileShader(shader);
-        gl.GetShader(shader, ShaderParameterName.CompileStatus, out var ok);
-        if (ok == 0)
-        {
-            var log = gl.GetShaderInfoLog(shader);
-            gl.DeleteShader(shader);
-            throw new InvalidOperationException($"The {name} {type} did not compile: {log}");
-        }
-        return shader;
+        gl.GetInteger(GLEnum.NumExtensions, out var n);
+        for (var i = 0; i < n; i++)
+            if (gl.GetStringS(StringName.Extensions, (uint)i) == name) return true;
+        return false;
     }
 
     // ---- helpers ----
@@ -856,11 +987,13 @@ public sealed unsafe partial class GlRenderer : EngineSystem
             meshes.Clear();
             textures.Clear();
             overlays.Clear();
-            DeleteTargets();
+            targets.Dispose();
+            shadows.Dispose();
+            post.Dispose();
             gl.DeleteVertexArray(emptyVao);
-            gl.DeleteProgram(meshProgram);
-            gl.DeleteProgram(skyProgram);
-            gl.DeleteProgram(overlayProgram);
+            foreach (var p in meshPrograms) p?.Dispose();
+            skyProgram.Dispose();
+            overlayProgram.Dispose();
         }
         catch (Exception e)
         {
@@ -874,11 +1007,6 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         public Vector3 Position;
         public Vector3 Normal;
         public uint Color;
-    }
-
-    private struct MeshUniforms
-    {
-        public int Model, NormalMatrix, ViewProj, Color, Emission, Flags, CameraPos, SunDir, SunColor, Ambient, Fog, FogColor;
     }
 
     private sealed class GpuMesh
@@ -909,6 +1037,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         public uint Id;
         public int Version;
         public bool ParamsSet;
+        public float Anisotropy;
         public TextureFilter Filter;
         public TextureWrap Wrap;
     }

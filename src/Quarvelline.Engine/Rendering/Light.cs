@@ -7,7 +7,7 @@ public sealed class Light : Component
 {
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
-    /// <summary>The kind of shadows the light casts (kept; shadows are not drawn yet).</summary>
+    /// <summary>The kind of shadows the light casts: none, hard (one comparison) or soft (filtered).</summary>
     public LightShadows Shadows { get; set; } = LightShadows.Hard;
 
     public bool CastShadows

@@ -25,6 +25,15 @@ public sealed class Material
 
     public bool DoubleSided { get; set; }
 
+    /// <summary>Global shader value that switches the surface detail texture off (1) or on (0).</summary>
+    public const string DetailOffGlobal = "_QuarveDetailOff";
+
+    /// <summary>
+    /// Adds a fine detail texture to the surface near the camera (ground, terrain) while the global
+    /// <see cref="DetailOffGlobal"/> is 0.
+    /// </summary>
+    public bool DetailTexture { get; set; }
+
     public Material Clone(string? name = null)
     {
         var copy = (Material)MemberwiseClone();

@@ -1,6 +1,6 @@
 namespace Quarvelline.Engine.Rendering;
 
-/// <summary>One full-screen effect of a profile: whether it runs and how strongly. Not drawn yet.</summary>
+/// <summary>One full-screen effect of a profile: whether it runs and how strongly.</summary>
 public sealed class PostEffect
 {
     private float intensity;

@@ -3,7 +3,7 @@ namespace Quarvelline.Engine.Rendering;
 /// <summary>
 /// How the 3D view is drawn: render scale, HDR, multisampling and shadows. Scenes author one or more of these;
 /// the one installed in <see cref="RenderPipeline.Current"/> is what the renderer reads each frame.
-/// HDR and shadows are kept here for the code that chooses them; the renderer does not draw them yet.
+/// The renderer plans each frame from them (see <see cref="FramePlan"/>).
 /// </summary>
 public sealed class RenderPipelineSettings : EngineObject
 {

@@ -36,7 +36,12 @@ internal sealed class RenderQueue
     /// <summary>Frustum culling per renderer; on by default.</summary>
     public bool FrustumCulling { get; set; } = true;
 
-    public void Build(IReadOnlyList<MeshRenderer> renderers, int cullingMask, in Matrix4x4 viewProjection, Vector3 cameraPosition)
+    /// <summary>
+    /// Collects the renderers to draw; with <paramref name="shadowCasters"/> only opaque ones that cast shadows,
+    /// culled by the light's box.
+    /// </summary>
+    public void Build(IReadOnlyList<MeshRenderer> renderers, int cullingMask, in Matrix4x4 viewProjection, Vector3 cameraPosition,
+        bool shadowCasters = false)
     {
         OpaqueCount = BlendedCount = CulledCount = 0;
         for (var i = 0; i < renderers.Count; i++)
@@ -47,6 +52,7 @@ internal sealed class RenderQueue
             if (mesh is null || material is null || mesh.TriangleCount == 0 || r.IsDestroyed) continue;
             var go = r.GameObject;
             if (!go.ActiveInHierarchy || !r.Enabled) continue;
+            if (shadowCasters && (!r.CastShadows || material.Blend != BlendMode.Opaque)) continue;
             var layer = go.Layer;
             if (cullingMask != -1 && ((uint)layer > 31 || (cullingMask & (1 << layer)) == 0)) continue;
 

@@ -42,6 +42,18 @@ public sealed class Texture2D
     public TextureWrap Wrap { get; set; } = TextureWrap.Clamp;
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
 
+    /// <summary>
+    /// Anisotropic filtering this texture asks for (1: none, up to 16); applied while the quality setting allows it.
+    /// Textures seen at grazing angles (ground detail) ask for it.
+    /// </summary>
+    public int AnisoLevel
+    {
+        get => anisoLevel;
+        set => anisoLevel = Math.Clamp(value, 1, 16);
+    }
+
+    private int anisoLevel = 1;
+
     /// <summary>Bumped by <see cref="Apply"/>; the renderer uploads again when it changes.</summary>
     public int Version { get; private set; }
 

@@ -1,3 +1,4 @@
 namespace Quarvelline.Engine.Rendering;
 
-public enum TextureFilter { Point = 0, Bilinear = 1 }
+/// <summary>How a texture is filtered; trilinear also builds and blends mipmaps.</summary>
+public enum TextureFilter { Point = 0, Bilinear = 1, Trilinear = 2 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Rendering;
@@ -14,15 +13,18 @@ internal sealed unsafe class FontFace : IDisposable
     private GCHandle pin;
     private readonly stbtt_fontinfo info = new();
 
-    public FontFace(string path)
+    public FontFace(string path) : this(path, RegularFileBytes(path)) { }
+
+    /// <summary>A face from the bytes of a TrueType file; <paramref name="name"/> stands for its path.</summary>
+    public FontFace(string name, byte[] bytes)
     {
-        Path = path;
-        data = File.ReadAllBytes(path);
+        Path = name;
+        data = bytes;
         pin = GCHandle.Alloc(data, GCHandleType.Pinned);
         if (stbtt_InitFont(info, (byte*)pin.AddrOfPinnedObject(), 0) == 0)
         {
             pin.Free();
-            throw new InvalidDataException($"'{path}' is not a TrueType font.");
+            throw new InvalidDataException($"'{name}' is not a TrueType font.");
         }
         EmScale = stbtt_ScaleForMappingEmToPixels(info, 1f);
         int ascent, descent, gap;
@@ -31,6 +33,8 @@ internal sealed unsafe class FontFace : IDisposable
         DescentEm = descent * EmScale;
         LineGapEm = gap * EmScale;
     }
+
+    private static byte[] RegularFileBytes(string path) => Quarvelline.Engine.Storage.RegularFile.ReadAllBytes(path);
 
     public string Path { get; }
     public float EmScale { get; }
@@ -115,8 +119,9 @@ public sealed class Font
     public float LineHeightEm { get; }
 
     /// <summary>
-    /// The built-in interface font (DejaVu Sans with the system's other fonts as fallbacks), loaded on first use.
-    /// Null when the system has no usable font; the reason is logged once.
+    /// The built-in interface font, loaded on first use: DejaVu Sans, shipped inside the engine so that text always
+    /// draws, with the system's fonts as fallbacks for characters it lacks. Null only when the shipped font itself
+    /// cannot be read; the reason is logged once.
     /// </summary>
     public static Font? Default
     {
@@ -137,8 +142,49 @@ public sealed class Font
         }
     }
 
-    /// <summary>Loads the built-in interface font; throws <see cref="FontNotFoundException"/> when no font exists.</summary>
-    public static Font LoadDefault() => Load(FindSystemFontFiles());
+    /// <summary>The name under which the shipped font is embedded in the engine.</summary>
+    public const string EmbeddedFontName = "Quarvelline.Engine.UI.Fonts.DejaVuSans.ttf";
+
+    /// <summary>The name under which the shipped font's licence is embedded in the engine.</summary>
+    public const string EmbeddedLicenceName = "Quarvelline.Engine.UI.Fonts.DejaVuSans-LICENSE.txt";
+
+    /// <summary>The built-in interface font: the shipped face first, then the system's fallbacks.</summary>
+    public static Font LoadDefault() => LoadDefault(FindFallbackFontFiles());
+
+    /// <summary>The shipped face first, then the given fallback files (unreadable ones are skipped).</summary>
+    public static Font LoadDefault(IEnumerable<string> fallbackFiles)
+    {
+        var faces = new List<FontFace>();
+        try
+        {
+            faces.Add(new FontFace("DejaVuSans.ttf", EmbeddedBytes(EmbeddedFontName)));
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The shipped interface font could not be read: {e.Message}");
+        }
+        if (faces.Count == 0) return Load(FindSystemFontFiles());
+        foreach (var file in fallbackFiles)
+        {
+            try { faces.Add(new FontFace(file)); }
+            catch (Exception e) { Log.Warning($"Font '{file}' could not be read: {e.Message}"); }
+        }
+        return new Font(faces);
+    }
+
+    /// <summary>An embedded resource of the engine, such as the shipped font or its licence.</summary>
+    public static byte[] EmbeddedBytes(string name)
+    {
+        using var stream = typeof(Font).Assembly.GetManifestResourceStream(name)
+            ?? throw new FileNotFoundException($"The engine holds no resource '{name}'.");
+        using var buffer = new MemoryStream();
+        stream.CopyTo(buffer);
+        return buffer.ToArray();
+    }
+
+    /// <summary>System fonts for characters the shipped face lacks: those of <see cref="FindSystemFontFiles"/> other than DejaVu Sans itself.</summary>
+    public static IReadOnlyList<string> FindFallbackFontFiles()
+        => FindSystemFontFiles().Where(f => !string.Equals(System.IO.Path.GetFileName(f), "DejaVuSans.ttf", StringComparison.OrdinalIgnoreCase)).ToList();
 
     /// <summary>A font from the given files, the first as primary face, the others as fallbacks; unreadable files are skipped.</summary>
     public static Font Load(IEnumerable<string> files)
@@ -167,11 +213,12 @@ public sealed class Font
         return new Font(faces);
     }
 
-    /// <summary>Font files to try, best first: DejaVu Sans wherever the system keeps it, then common sans fonts.</summary>
+    /// <summary>System font files, best first: the system's sans font, DejaVu Sans wherever the system keeps it, then common sans fonts.</summary>
     public static IReadOnlyList<string> FindSystemFontFiles()
     {
         var list = new List<string>();
-        var matched = FontConfigMatch("DejaVu Sans:style=Book");
+        // The system's own sans font first: it covers the scripts the system is set up for.
+        var matched = FontConfig.Match("sans-serif");
         if (matched is not null && matched.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) list.Add(matched);
         var windows = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
         string[] known =
@@ -198,30 +245,6 @@ public sealed class Font
             try { if (File.Exists(k)) list.Add(k); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         return list;
-    }
-
-    private static string? FontConfigMatch(string pattern)
-    {
-        if (OperatingSystem.IsWindows()) return null;
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            using var p = Process.Start(psi);
-            if (p is null) return null;
-            var output = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
-            return p.ExitCode == 0 && output.Length > 0 && File.Exists(output) ? output : null;
-        }
-        catch (Exception)
-        {
-            // No fontconfig on this system: the known paths are tried instead.
-            return null;
-        }
     }
 
     /// <summary>Whether some face of the chain (or the drawn-in-code set) has the character.</summary>

@@ -98,7 +98,9 @@ public sealed class DroneActions : IDisposable
         if (string.IsNullOrWhiteSpace(text)) return;
         try
         {
-            asset.LoadBindingOverridesFromJson(text);
+            // A malformed record costs only its own rebind; the others still apply.
+            foreach (var problem in asset.LoadBindingOverridesFromJson(text))
+                Log.Warning("[Quarvelline] Не удалось применить переназначение кнопок: " + problem);
         }
         catch (Exception e)
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quarvelline.Engine;
+using Quarvelline.Engine.Logging;
 using Quarvelline.Engine.Storage;
 using Quarvelline.Graphics;
 
@@ -84,18 +85,41 @@ public sealed partial class BenchmarkFlyover : Component
         catch (IOException) { return; }
         catch (UnauthorizedAccessException) { return; }
 
-        requested = true;
+        // Only a plain file is a flag: a FIFO of that name would block the read for ever.
+        if (RegularFile.IsSpecial(path))
+        {
+            Log.Warning($"[Quarvelline] {path} is not a regular file; it is not read and requests no benchmark.");
+            return;
+        }
+
+        string? text = null;
+        string? readError = null;
+        try { text = RegularFile.ReadAllText(path); }
+        catch (IOException e) { readError = e.Message; }
+        catch (UnauthorizedAccessException e) { readError = e.Message; }
+
+        // One flag file requests one run: a flag that cannot be removed would start a benchmark at every launch.
         try
         {
-            var request = Parse(File.ReadAllText(path));
-            requestedPreset = request.Preset;
-            requestedMap = request.MapId;
-            requestedFps = request.Fps;
-            memoryRun = request.Memory;
             File.Delete(path);
         }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Quarvelline] The benchmark flag {path} could not be removed ({e.Message}); it requests no run, so that it does not start one at every launch. Remove it by hand.");
+            return;
+        }
+
+        requested = true;
+        if (readError is not null)
+        {
+            Log.Warning($"[Quarvelline] The benchmark flag {path} could not be read ({readError}); it was removed, and the benchmark runs at the saved graphics options on the first map.");
+            return;
+        }
+        var request = Parse(text);
+        requestedPreset = request.Preset;
+        requestedMap = request.MapId;
+        requestedFps = request.Fps;
+        memoryRun = request.Memory;
     }
 
     internal static Request Parse(string? text)

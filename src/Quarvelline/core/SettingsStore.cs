@@ -36,7 +36,10 @@ public static class SettingsStore
 
     public static bool IsLoaded => current is not null;
 
-    /// <summary>A tree read from the file, or the defaults. Does not become <see cref="Current"/>.</summary>
+    /// <summary>
+    /// A tree read from the file, or the defaults. Does not become <see cref="Current"/>. A file that cannot be read,
+    /// or that held values no code can use, is kept aside first, so no later save destroys it unseen.
+    /// </summary>
     public static GameSettings Load()
     {
         string path;
@@ -51,18 +54,32 @@ public static class SettingsStore
             return new GameSettings();
         }
 
+        GameSettings loaded;
         try
         {
-            return Deserialize(File.ReadAllText(path));
+            loaded = Deserialize(RegularFile.ReadAllText(path));
         }
         catch (Exception e)
         {
             Log.Warning("[Quarvelline] Не удалось прочитать настройки, используются значения по умолчанию: " + e.Message);
-            // Keep the unreadable file aside, so the next save does not destroy the player's settings unseen.
-            var aside = AtomicFile.KeepAside(path, DamagedSuffix);
-            if (aside is not null) Log.Info($"[Quarvelline] The unreadable settings file was kept as {aside}");
+            KeepAside(path, "unreadable");
             return new GameSettings();
         }
+
+        var fixes = SettingsCheck.Repair(loaded);
+        if (fixes.Count > 0)
+        {
+            foreach (var fix in fixes) Log.Warning("[Quarvelline] Settings: " + fix + ".");
+            KeepAside(path, "repaired");
+        }
+        return loaded;
+    }
+
+    private static void KeepAside(string path, string what)
+    {
+        var aside = AtomicFile.KeepAside(path, DamagedSuffix);
+        if (aside is not null) Log.Info($"[Quarvelline] The {what} settings file was kept as {aside}");
+        else Log.Warning($"[Quarvelline] The {what} settings file {path} could not be kept aside, so it is not replaced in this run: settings changes are not saved.");
     }
 
     /// <summary>A default tree with the text laid over it.</summary>

@@ -205,8 +205,12 @@ public sealed class DroneController : Component
 
         var wl = Vector3.Transform(body.AngularVelocity, rInv);
         var e = rateResponse * (target - wl);
+        // A huge rate from a hand-edited file (1e38 °/s) squares past the float range: scale it down first, so the
+        // limit keeps its direction instead of zeroing it.
+        var largest = MathF.Max(MathF.Abs(e.X), MathF.Max(MathF.Abs(e.Y), MathF.Abs(e.Z)));
+        if (largest > 1e18f && float.IsFinite(largest)) e /= largest;
         var len = e.Length();
-        if (len > maxAngularAcceleration) e *= maxAngularAcceleration / len;
+        if (len > maxAngularAcceleration || largest > 1e18f) e *= maxAngularAcceleration / len;
         if (VectorMath.IsFinite(e)) body.AddAngularAcceleration(Vector3.Transform(e, r));
 
         if (flightMode == FlightMode.Angle && angleTurnAssist > 0) ApplyTurnAssist(dt);

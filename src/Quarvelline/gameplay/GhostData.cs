@@ -9,6 +9,8 @@ public sealed class GhostData
 {
     public string? TrackId;
     public List<GhostSample> Samples = new();
+    /// <summary>The run of the record this ghost was written with (see <see cref="TrackRecord.RunId"/>).</summary>
+    public string? RunId;
 
     public GhostData() { }
 
@@ -27,6 +29,25 @@ public sealed class GhostData
             var s = Samples;
             return s is null || s.Count == 0 ? 0f : s[^1].T;
         }
+    }
+
+    /// <summary>
+    /// Makes loaded samples safe to replay: a sample whose time or position is not finite is left out, and a rotation
+    /// that is missing (all zero) or not finite becomes the identity; others are normalised. Returns how many were left out.
+    /// </summary>
+    public int RepairSamples()
+    {
+        var s = Samples;
+        if (s is null) { Samples = new(); return 0; }
+        var dropped = s.RemoveAll(x => !float.IsFinite(x.T) || !float.IsFinite(x.Position.X) || !float.IsFinite(x.Position.Y) || !float.IsFinite(x.Position.Z));
+        for (var i = 0; i < s.Count; i++)
+        {
+            var q = s[i].Rotation;
+            var lengthSquared = q.LengthSquared();
+            var fixedRotation = float.IsFinite(lengthSquared) && lengthSquared > 1e-12f ? Quaternion.Normalize(q) : Quaternion.Identity;
+            if (fixedRotation != q) s[i] = s[i] with { Rotation = fixedRotation };
+        }
+        return dropped;
     }
 
     /// <summary>The pose at race time <paramref name="t"/>, interpolated between the two samples around it.</summary>

@@ -51,7 +51,7 @@ public sealed class RecordBook
         return true;
     }
 
-    // A best time that no run could have flown (NaN, infinite, negative: a damaged or edited file) would
+    // A best time that no run could have flown (NaN, infinite, zero or negative: a damaged or edited file) would
     // otherwise lock the track's record for good.
-    private static bool IsUsable(float bestTime) => bestTime >= 0f && float.IsFinite(bestTime);
+    private static bool IsUsable(float bestTime) => bestTime > 0f && float.IsFinite(bestTime);
 }

@@ -57,14 +57,21 @@ public static class RecordsStore
 
     public static string GhostPath(string? trackId) => Path.Combine(Directory, GhostFileName(trackId));
 
+    /// <summary>Longest ghost file name, in bytes of UTF-8: room is left for a writer's temporary name and kept-aside copies.</summary>
+    public const int MaxGhostFileNameBytes = 230;
+
     /// <summary>
     /// "ghost_" + the id + ".json". An id that could leave the folder or is not a valid file name everywhere
-    /// (separators, "..", reserved or control characters, a trailing dot or space) is percent-escaped instead.
+    /// (separators, "..", reserved or control characters, a trailing dot or space) is percent-escaped instead. A name
+    /// that would be too long becomes "ghost_%%" + the SHA-256 of the id; a missing id is "ghost_%.json". Plain names
+    /// never hold a '%' and escaped ones only as "%XX", so every id has a file name of its own.
     /// </summary>
     public static string GhostFileName(string? trackId)
     {
-        var id = trackId ?? "";
-        return GhostPrefix + (IsPlainFileNamePart(id) ? id : Escape(id)) + ".json";
+        if (trackId is null) return GhostPrefix + "%.json";
+        var name = GhostPrefix + (IsPlainFileNamePart(trackId) ? trackId : Escape(trackId)) + ".json";
+        if (Encoding.UTF8.GetByteCount(name) <= MaxGhostFileNameBytes) return name;
+        return GhostPrefix + "%%" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(trackId))) + ".json";
     }
 
     private const string ReservedChars = "/\\:*?\"<>|%";
@@ -115,16 +122,39 @@ public static class RecordsStore
     {
         var date = DateTime.Now.ToString("yyyy-MM-dd HH:mm", CultureInfo.CurrentCulture);
         if (!Book.Submit(trackId, total, splits, date)) return false;
+        // The record names its run, and so does the ghost written with it: a ghost file that is not this run's (a
+        // kill between the two writes, a failed ghost write, a recording too short to keep) is never paired with it.
+        var runId = Guid.NewGuid().ToString("N");
+        var record = Book.Get(trackId);
+        if (record is not null) record.RunId = runId;
         WriteJson(RecordsPath, Book);
-        if (ghost?.Samples is { Count: > 1 }) WriteJson(GhostPath(trackId), ghost);
+        if (ghost?.Samples is { Count: > 1 })
+        {
+            ghost.RunId = runId;
+            WriteJson(GhostPath(trackId), ghost);
+        }
         return true;
     }
 
-    /// <summary>The stored ghost of a track, or none when the file is missing or unreadable.</summary>
+    /// <summary>
+    /// The stored ghost of a track's record, or none when the file is missing or unreadable, or holds another run
+    /// than the record names.
+    /// </summary>
     public static GhostData? LoadGhost(string? trackId)
     {
-        var ghost = ReadJson<GhostData>(GhostPath(trackId));
-        if (ghost is not null) ghost.Samples ??= new();
+        var path = GhostPath(trackId);
+        var ghost = ReadJson<GhostData>(path);
+        if (ghost is null) return null;
+        ghost.Samples ??= new();
+        var record = Book.Get(trackId);
+        if (record is null || !string.Equals(ghost.TrackId, trackId, StringComparison.Ordinal)
+            || !string.Equals(ghost.RunId, record.RunId, StringComparison.Ordinal))
+        {
+            if (reported.Add(path)) Log.Info($"[Quarvelline] The ghost in {path} is not the run of the stored record; no ghost is shown.");
+            return null;
+        }
+        var dropped = ghost.RepairSamples();
+        if (dropped > 0 && reported.Add(path)) Log.Warning($"[Quarvelline] {path}: {dropped} ghost samples held numbers that are not finite and were left out.");
         return ghost;
     }
 
@@ -133,7 +163,7 @@ public static class RecordsStore
         try
         {
             if (!File.Exists(path)) return null;
-            var value = JsonSerializer.Deserialize<T>(File.ReadAllText(path, Encoding.UTF8), JsonOptions);
+            var value = JsonSerializer.Deserialize<T>(RegularFile.ReadAllText(path), JsonOptions);
             return value ?? throw new JsonException("the file holds no object");
         }
         catch (Exception e)
@@ -142,7 +172,9 @@ public static class RecordsStore
             {
                 Log.Warning("[Quarvelline] Не удалось прочитать " + path + ": " + e.Message);
                 // Kept aside before a later save replaces it, so the player's data is not lost unseen.
-                AtomicFile.KeepAside(path, DamagedSuffix);
+                var aside = AtomicFile.KeepAside(path, DamagedSuffix);
+                if (aside is not null) Log.Info($"[Quarvelline] The unreadable file was kept as {aside}");
+                else Log.Warning($"[Quarvelline] {path} could not be kept aside, so it is not replaced in this run.");
             }
             return null;
         }

@@ -12,14 +12,31 @@ public static class DeviceTier
     public static GraphicsPreset Detect()
         => Detect(SystemInfo.GraphicsDeviceName, SystemInfo.SystemMemoryMb, SystemInfo.ProcessorCount, SystemInfo.IsMobilePlatform);
 
+    // Renderers that draw on the processor: whatever the machine, they manage only the lowest preset.
+    private static readonly string[] SoftwareRenderers =
+    {
+        "llvmpipe", "softpipe", "swrast", "SwiftShader", "Basic Render Driver", "Basic Display Adapter", "GDI Generic",
+        "Software Rasterizer",
+    };
+
     public static GraphicsPreset Detect(string? gpu, int memoryMb, int cores, bool mobile)
     {
+        if (IsSoftwareRenderer(gpu)) return GraphicsPreset.Low;
         if (!mobile) return GraphicsPreset.High;
         var tier = ByGpu(gpu ?? "");
         if (memoryMb is >= 1 and <= 2999) tier = GraphicsPreset.Low;
         else if (tier is GraphicsPreset.High or GraphicsPreset.Ultra && memoryMb is >= 1 and <= 4499) tier = GraphicsPreset.Medium;
         if (tier is GraphicsPreset.High or GraphicsPreset.Ultra && cores is >= 1 and <= 5) tier = GraphicsPreset.Medium;
         return tier;
+    }
+
+    /// <summary>Whether the graphics device's name is that of a renderer that runs on the processor.</summary>
+    public static bool IsSoftwareRenderer(string? gpu)
+    {
+        if (string.IsNullOrEmpty(gpu)) return false;
+        foreach (var name in SoftwareRenderers)
+            if (gpu.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
     }
 
     public static GraphicsPreset ByGpu(string? gpu)

@@ -8,7 +8,8 @@ namespace Quarvelline.Maps;
 
 /// <summary>
 /// A short hash of what a loaded map scene shows: every triangle of every mesh in world space with its colour
-/// and material, the sky, fog colour, ambient light and sun, and the view a picture is taken from. It does not
+/// and material, the sky, fog colour, ambient light and sun, and the view a picture is taken from (what moves on
+/// its own, turning props and water, is left out). It does not
 /// depend on how the scene is split into meshes (triangles are summed, not chained), on which renderers happen
 /// to be switched on, or on the drone; so a packed picture whose stamp still matches shows the map as it is built.
 /// </summary>
@@ -25,6 +26,9 @@ public static class SceneFingerprint
     {
         var leaveOut = new List<Transform>();
         foreach (var drone in GameObject.FindObjectsByType<DroneController>(includeInactive: true)) leaveOut.Add(drone.Transform);
+        // What moves on its own (turning props, water) looks different at every moment: it is left out.
+        foreach (var prop in GameObject.FindObjectsByType<Rotator>(includeInactive: true)) leaveOut.Add(prop.Transform);
+        foreach (var water in GameObject.FindObjectsByType<WaterSurface>(includeInactive: true)) leaveOut.Add(water.Transform);
 
         ulong sum = 0, count = 0;
         foreach (var renderer in GameObject.FindObjectsByType<MeshRenderer>(includeInactive: true))

@@ -31,6 +31,8 @@ internal static class DroneFactory
         fpvObject.Transform.LocalPosition = new Vector3(0f, 0.03f, 0.085f);
         var fpvCam = fpvObject.AddComponent<Camera>();
         fpvCam.FarClip = 800f;
+        // A pilot does not see the spinning props through the camera; the chase camera and the ghost show them.
+        fpvCam.CullingMask = DroneLayers.FpvCullingMask;
         var fpv = fpvObject.AddComponent<FpvCamera>();
 
         var chaseObject = new GameObject("ChaseCamera");
@@ -77,17 +79,18 @@ internal static class DroneFactory
             var dir = Vector3.Transform(Vector3.UnitZ, Rotation3.Euler(0, angle, 0));
             var tip = dir * 0.11f;
             Part(visual.Transform, $"Motor {i}", motorMesh, motorMat, tip + new Vector3(0, 0.015f, 0), Quaternion.Identity);
-            Part(visual.Transform, $"Prop {i}", propMesh, propMat, tip + new Vector3(0, 0.03f, 0), Quaternion.Identity);
+            Part(visual.Transform, $"Prop {i}", propMesh, propMat, tip + new Vector3(0, 0.03f, 0), Quaternion.Identity).Layer = DroneLayers.Props;
         }
         return visual.Transform;
     }
 
-    private static void Part(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Quaternion rotation)
+    private static GameObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 position, Quaternion rotation)
     {
         var go = new GameObject(name, parent);
         go.Transform.SetLocalPositionAndRotation(position, rotation);
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterial = material;
+        return go;
     }
 }

@@ -12,8 +12,8 @@ internal static class Palette
     public static readonly Color Asphalt = new(0.25f, 0.26f, 0.28f);
     public static readonly Color PadMarking = new(0.95f, 0.8f, 0.15f);
 
-    /// <summary>Lit material whose colour comes from the vertices (terrain, merged geometry).</summary>
-    public static Material VertexLit(string name) => new(name, Color.White);
+    /// <summary>Lit material whose colour comes from the vertices (terrain, merged geometry), with surface detail up close.</summary>
+    public static Material VertexLit(string name) => new(name, Color.White) { DetailTexture = true };
 
     public static Material Solid(string name, Color color) => new(name, color);
 

@@ -55,6 +55,9 @@ public sealed class RaceHud : Component
     private int shownCountdown = int.MinValue;
     private int shownDistance = int.MinValue;
 
+    /// <summary>A gate for the marker to point at outside a time trial: the tutorial's gate step sets it.</summary>
+    public Gate? GuideGate { get; set; }
+
     public GameObject? RaceGroup => raceGroup;
     public Text? TimerText => timerText;
     public Text? GateText => gateText;
@@ -324,6 +327,7 @@ public sealed class RaceHud : Component
         if (marker is null || markerImage is null || markerDistance is null || canvasRect is null) return;
         var s = session.IsAlive() ? session : null;
         var gate = s?.NextGateObject;
+        if (gate is null && s is { Mode: SessionMode.FreeFlight } && GuideGate.IsAlive()) gate = GuideGate;
         var cam = cameraRig.IsAlive() ? cameraRig!.ActiveCamera : Camera.Main;
         if (s is null || !gate.IsAlive() || !cam.IsAlive() || s.State == RaceState.Countdown)
         {

@@ -290,8 +290,27 @@ public sealed partial class SettingsScreen : Component, ISettingsScreenHost
         return button;
     }
 
-    internal static string FormatValue(float value, string format) =>
-        value.ToString(Loc.Tr(format), CultureInfo.InvariantCulture);
+    /// <summary>Values at or beyond this size (a hand-edited file's) are written with an exponent, so they fit the row.</summary>
+    internal const float ExponentFrom = 1e6f;
+
+    internal static string FormatValue(float value, string format)
+    {
+        var f = Loc.Tr(format);
+        if (MathF.Abs(value) >= ExponentFrom)
+        {
+            // The number part of the format ("0", "0.00") becomes a short exponent form; the unit stays.
+            var start = f.IndexOfAny(NumberChars);
+            if (start >= 0)
+            {
+                var end = start;
+                while (end < f.Length && Array.IndexOf(NumberChars, f[end]) >= 0) end++;
+                f = f[..start] + "0.##E+0" + f[end..];
+            }
+        }
+        return value.ToString(f, CultureInfo.InvariantCulture);
+    }
+
+    private static readonly char[] NumberChars = { '0', '#', '.' };
 
     private Slider AddSlider(string label, float min, float max, bool wholeNumbers, Func<float> get, Action<float> set, string format)
     {
@@ -347,6 +366,8 @@ public sealed partial class SettingsScreen : Component, ISettingsScreenHost
     {
         var control = UiFactory.CreateRow(content!, "Устройство", RowHeight);
         var info = UiFactory.CreateText("Info", control, "", fontSize, TextAnchor.MiddleLeft, new Color(1, 1, 1, alpha));
+        // A long device name on a narrow screen goes onto a second line of the row.
+        info.HorizontalOverflow = HorizontalWrapMode.Wrap;
         UiFactory.Layout(info, width, -1, -1);
         return info;
     }

@@ -44,6 +44,7 @@ public sealed class TutorialPanel : Component
     private Action<ControlScheme>? schemeChanged;
     private bool observingScheme;
     private Action? respawned;
+    private RaceHud? hud;
 
     public TutorialStep Step => progress.Step;
 
@@ -73,6 +74,7 @@ public sealed class TutorialPanel : Component
     {
         drone = GameObject.FindAnyObjectByType<DroneController>();
         router = GameObject.FindAnyObjectByType<InputRouter>();
+        hud = GameObject.FindAnyObjectByType<RaceHud>();
         gates = GameObject.FindObjectsByType<Gate>();
         if (!drone.IsAlive() || drone!.Body is null)
         {
@@ -239,6 +241,8 @@ public sealed class TutorialPanel : Component
         if (target.IsAlive()) target!.SetState(GateState.Idle);
         target = gate;
         if (target.IsAlive()) target!.SetState(GateState.Next);
+        // The race HUD's next-gate marker points the way to it, so the gate is found from anywhere.
+        if (hud.IsAlive()) hud!.GuideGate = target;
     }
 
     private void SetFill(float value)

@@ -71,13 +71,28 @@ public sealed class InputActionTests
     [Theory]
     [InlineData("not json")]
     [InlineData("[1,2]")]
-    [InlineData("{\"bindings\":[{\"id\":\"nope\"}]}")]
-    [InlineData("{\"bindings\":[{\"id\":\"11111111-2222-3333-4444-555555555555\",\"path\":5}]}")]
+    [InlineData("{\"bindings\":5}")]
     public void DamagedOverrideTextThrowsAndChangesNothing(string text)
     {
         var (asset, jump) = MakeAsset();
         Assert.ThrowsAny<Exception>(() => asset.LoadBindingOverridesFromJson(text));
         Assert.False(jump.Bindings[0].HasOverride);
+    }
+
+    // One malformed record costs only itself: the good record beside it still applies.
+    [Theory]
+    [InlineData("{\"id\":\"nope\"}", "no valid id")]
+    [InlineData("{\"id\":\"11111111-2222-3333-4444-555555555555\",\"path\":5}", "\"path\" is not text")]
+    [InlineData("5", "not a JSON object")]
+    [InlineData("{\"id\":\"99999999-2222-3333-4444-555555555555\",\"action\":[1]}", "\"action\" is not text")]
+    public void A_malformed_override_record_is_skipped_alone(string bad, string reason)
+    {
+        var (asset, jump) = MakeAsset();
+        var good = "{\"action\":\"Map/Jump\",\"id\":\"11111111-2222-3333-4444-555555555555\",\"path\":\"<Gamepad>/buttonSouth\"}";
+        var problems = asset.LoadBindingOverridesFromJson("{\"bindings\":[" + bad + "," + good + "]}");
+        Assert.Equal("<Gamepad>/buttonSouth", jump.Bindings[0].EffectivePath);
+        Assert.Contains(reason, Assert.Single(problems));
+        Assert.StartsWith("binding override 1 skipped", problems[0]);
     }
 
     [Fact]

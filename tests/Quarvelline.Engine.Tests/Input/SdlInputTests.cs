@@ -41,6 +41,28 @@ public sealed class SdlInputTests
     }
 
     [Fact]
+    public void WheelEventsAddUpForOneFrameAndFlippedOnesTurnAround()
+    {
+        using var host = new GameHost();
+        var backend = new SdlInputBackend(pumpsEvents: true, hasKeyboardAndMouse: true);
+        var mouse = host.AddSystem(new InputSystem(backend)).Mouse!;
+        static SDL.SDL_Event Wheel(float y, bool flipped)
+        {
+            var e = default(SDL.SDL_Event);
+            e.wheel.type = SDL.SDL_EventType.SDL_EVENT_MOUSE_WHEEL;
+            e.wheel.y = y;
+            e.wheel.direction = flipped ? SDL.SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED : SDL.SDL_MouseWheelDirection.SDL_MOUSEWHEEL_NORMAL;
+            return e;
+        }
+        backend.ProcessEvent(Wheel(1f, flipped: false));
+        backend.ProcessEvent(Wheel(2f, flipped: true));
+        host.RunFrame(1 / 60.0);
+        Assert.Equal(-1f, mouse.Scroll.Y);
+        host.RunFrame(1 / 60.0);
+        Assert.Equal(0f, mouse.Scroll.Y);
+    }
+
+    [Fact]
     public void VirtualJoystickGivesRawAxesUnderStablePaths()
     {
         var (host, input) = Start();

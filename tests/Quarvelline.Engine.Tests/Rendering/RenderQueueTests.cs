@@ -51,6 +51,25 @@ public sealed class RenderQueueTests
     }
 
     [Fact]
+    public void Batching_by_area_cell_lets_the_view_leave_out_what_is_behind_or_beyond_the_far_plane()
+    {
+        using var host = new GameHost();
+        var root = new GameObject("Map");
+        var stone = new Material("Stone", Color.Gray);
+        // A row of boxes every 20 m from 1 km behind the camera to 1 km ahead.
+        for (var z = -1000; z <= 1000; z += 20) AddBox(root, new Vector3(0, 0, z), stone);
+        StaticBatcher.Combine(root, 64f);
+        host.RunFrame(1 / 60.0);
+        var q = Build();
+        // Only the cells from the camera out to the far plane (500 m) are drawn.
+        Assert.InRange(q.OpaqueCount, 500 / 64, 500 / 64 + 2);
+        Assert.True(q.CulledCount > q.OpaqueCount);
+        var drawn = 0;
+        foreach (var item in q.Opaque) drawn += item.Mesh.TriangleCount;
+        Assert.InRange(drawn, 25 * 12, 30 * 12);
+    }
+
+    [Fact]
     public void Only_visible_renderers_on_the_camera_layers_are_queued()
     {
         using var host = new GameHost();

@@ -1,3 +1,4 @@
+using Quarvelline.TestSupport;
 using Quarvelline.Engine.Storage;
 
 namespace Quarvelline.Engine.Tests.Storage;

@@ -71,6 +71,27 @@ public sealed class PerfProbeTests : IDisposable
     }
 
     [Fact]
+    public void Outside_development_builds_a_benchmark_run_counts_without_logging()
+    {
+        PerfProbe.Active = false;
+        BenchmarkFlyover.ResetRequest();
+        Application.SetCommandLineArgs(new[] { "game", BenchmarkFlyover.Argument });
+        try
+        {
+            var probe = new GameObject("probe").AddComponent<PerfProbe>();
+            for (var i = 0; i < 301; i++) host.RunFrame(1 / 60.0);
+            Assert.True(probe.Enabled);
+            Assert.Equal("avg 60.0 fps over 5 s, worst 5 s window 60.0 fps", PerfProbe.Summary);
+            Assert.DoesNotContain(sink.Messages(LogLevel.Info), m => m.StartsWith("[Perf]"));
+        }
+        finally
+        {
+            BenchmarkFlyover.ResetRequest();
+            Application.SetCommandLineArgs(Environment.GetCommandLineArgs());
+        }
+    }
+
+    [Fact]
     public void Clearing_the_totals_starts_a_fresh_window()
     {
         PerfProbe.Active = true;

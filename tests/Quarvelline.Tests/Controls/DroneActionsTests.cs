@@ -86,6 +86,23 @@ public sealed class DroneActionsTests
         Assert.Equal("Y", DroneActions.ControllerBindingName(next.Respawn));
     }
 
+    [Fact]
+    public void One_malformed_record_drops_only_its_own_rebind_and_the_next_save_keeps_the_rest()
+    {
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            var good = $"{{\"action\":\"Drone/Respawn\",\"id\":\"{DroneActions.StableId("Respawn/Controller"):D}\",\"path\":\"<Gamepad>/buttonSouth\",\"interactions\":\"null\",\"processors\":\"null\"}}";
+            using var actions = new DroneActions();
+            actions.LoadOverrides("{\"bindings\":[{\"action\":\"Drone/Camera\",\"id\":42}," + good + "]}");
+            Assert.StartsWith("[Quarvelline] Не удалось применить переназначение кнопок: ", Assert.Single(sink.Messages(LogLevel.Warning)));
+            Assert.Equal("A", DroneActions.ControllerBindingName(actions.Respawn));
+            Assert.Equal("{\"bindings\":[" + good + "]}", actions.SaveOverrides());
+        }
+        finally { Log.RemoveSink(sink); }
+    }
+
     [Theory]
     [InlineData("{ this is not json")]
     [InlineData("{\"bindings\":{}}")]

@@ -57,4 +57,14 @@ public sealed class BenchmarkRequestTests : IDisposable
         Assert.Equal(GraphicsPreset.Medium, preset);
         Assert.False(BenchmarkFlyover.IsMemoryRun);
     }
+
+    [Fact]
+    public async Task A_fifo_named_like_the_flag_requests_nothing_and_does_not_block()
+    {
+        var flag = data.File(BenchmarkFlyover.FlagFile);
+        Quarvelline.TestSupport.StorageFolder.MakeFifoAt(flag);
+        // Times out (and fails) when reading the flag blocks.
+        Assert.False(await Task.Run(() => BenchmarkFlyover.IsRequested).WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Contains("is not a regular file", Assert.Single(data.Sink.Messages(Quarvelline.Engine.Logging.LogLevel.Warning)));
+    }
 }

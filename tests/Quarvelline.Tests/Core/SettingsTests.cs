@@ -115,13 +115,61 @@ public sealed class SettingsTests : IDisposable
     {
         var s = SettingsStore.Current;
         s.CameraFov = 99f;
-        Directory.CreateDirectory(SettingsStore.FilePath + ".tmp"); // the temporary file cannot be written
+        Directory.CreateDirectory(SettingsStore.FilePath); // a folder in the file's place cannot be replaced
         SettingsStore.Save();
         Assert.Contains(data.Sink.Messages(LogLevel.Warning), m => m.StartsWith("[Quarvelline] Не удалось сохранить настройки: "));
         Assert.Equal(99f, SettingsStore.Current.CameraFov);
-        Directory.Delete(SettingsStore.FilePath + ".tmp");
+        Assert.Empty(Directory.GetFiles(data.Path, "*.tmp"));
+        Directory.Delete(SettingsStore.FilePath);
         SettingsStore.Save();
         Assert.Equal(99f, SettingsStore.Load().CameraFov);
+    }
+
+    [Theory]
+    [InlineData("\"YawRates\":{\"MaxRate\":\"NaN\"}", "YawRates.MaxRate")]
+    [InlineData("\"PitchRollRates\":{\"Expo\":1e39}", "PitchRollRates.Expo")]
+    [InlineData("\"Language\":2147483647", "Language")]
+    [InlineData("\"Gamepad\":{\"Throttle\":-1}", "Gamepad.Throttle")]
+    [InlineData("\"Graphics\":{\"Shadows\":9,\"RenderScale\":\"-Infinity\"}", "Graphics.Shadows", "Graphics.RenderScale")]
+    [InlineData("\"Joystick\":{\"Roll\":{\"Max\":\"Infinity\"}}", "Joystick.Roll.Max")]
+    public void Unusable_values_load_as_their_defaults_with_one_warning_naming_each_field(string member, params string[] fields)
+    {
+        var text = "{\"CameraUptilt\": 31, " + member + "}";
+        File.WriteAllText(SettingsStore.FilePath, text);
+        var loaded = SettingsStore.Current;
+        Assert.Equal(SettingsStore.Serialize(new GameSettings { CameraUptilt = 31 }), SettingsStore.Serialize(loaded));
+        var warnings = data.Sink.Messages(LogLevel.Warning).ToArray();
+        Assert.Equal(fields.Length, warnings.Length);
+        foreach (var field in fields) Assert.Single(warnings, w => w.Contains(" " + field + " holds "));
+        Assert.Equal(text, File.ReadAllText(SettingsStore.FilePath + SettingsStore.DamagedSuffix));
+    }
+
+    [Fact]
+    public void Every_damaged_file_is_kept_under_a_name_of_its_own()
+    {
+        foreach (var damaged in new[] { "{ first", "{ second" })
+        {
+            File.WriteAllText(SettingsStore.FilePath, damaged);
+            SettingsStore.ResetForTests();
+            _ = SettingsStore.Current;
+            SettingsStore.Save();
+        }
+        Assert.Equal("{ first", File.ReadAllText(SettingsStore.FilePath + ".bad"));
+        Assert.Equal("{ second", File.ReadAllText(SettingsStore.FilePath + ".2.bad"));
+        Assert.Equal(110f, SettingsStore.Load().CameraFov);
+    }
+
+    [Fact]
+    public async Task A_fifo_in_the_settings_place_neither_blocks_the_start_nor_is_read()
+    {
+        Quarvelline.TestSupport.StorageFolder.MakeFifoAt(SettingsStore.FilePath);
+        // Times out (and fails) when loading blocks.
+        var loaded = await Task.Run(() => SettingsStore.Current).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(110f, loaded.CameraFov);
+        Assert.StartsWith("[Quarvelline] Не удалось прочитать настройки, используются значения по умолчанию: ", Assert.Single(data.Sink.Messages(LogLevel.Warning)));
+        SettingsStore.Save();
+        Assert.Equal(110f, SettingsStore.Load().CameraFov);
+        Assert.True(File.Exists(SettingsStore.FilePath + ".bad"));
     }
 
     [Fact]

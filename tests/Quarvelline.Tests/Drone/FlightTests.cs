@@ -71,6 +71,19 @@ public sealed class FlightTests
         Assert.Equal(w.X, -w.Z, 2);
     }
 
+    [Theory]
+    [InlineData(1e38f)]
+    [InlineData(3e38f)]
+    public void A_huge_rate_from_the_settings_still_turns_the_drone_the_stick_way(float maxRate)
+    {
+        using var f = new DroneFixture(High);
+        f.Drone.Mode = FlightMode.Acro;
+        f.Drone.PitchRollRates.MaxRate = maxRate;
+        f.Run(0.1f, new DroneCommand(f.Drone.HoverThrottle, 0, 1, 0));
+        Assert.True(f.BodyRates.X > 1f, $"{f.BodyRates}");
+        Assert.True(VectorMath.IsFinite(f.Drone.Body.Rotation.AsVector4().AsVector3()));
+    }
+
     [Fact]
     public void Angle_mode_holds_the_commanded_tilt_and_levels_when_released()
     {

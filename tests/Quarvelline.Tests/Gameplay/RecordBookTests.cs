@@ -18,6 +18,7 @@ public sealed class RecordBookTests
     [InlineData(40f, 5, 90f, true)]    // the gate count changed: any run replaces it
     [InlineData(float.NaN, 4, 41f, true)]
     [InlineData(-5f, 4, 41f, true)]
+    [InlineData(0f, 4, 41f, true)]     // no run takes no time: a stored 0 must not lock the track
     public void A_run_replaces_the_record_when_faster_or_when_the_track_changed(float best, int runSplits, float total, bool replaced)
     {
         var book = BookWith(best, 4);

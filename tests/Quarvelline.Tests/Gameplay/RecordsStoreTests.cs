@@ -124,7 +124,7 @@ public sealed class RecordsStoreTests : IDisposable
     public void Odd_values_in_files_load_without_crashing()
     {
         File.WriteAllText(RecordsStore.RecordsPath,
-            "{\"Tracks\":[null,{\"TrackId\":\"ring\",\"BestTime\":\"NaN\",\"Splits\":null},{\"TrackId\":\"x\",\"Extra\":1}]}");
+            "{\"Tracks\":[null,{\"TrackId\":\"ring\",\"BestTime\":\"NaN\",\"Splits\":null},{\"TrackId\":\"x\",\"Extra\":1},{\"TrackId\":\"odd\",\"BestTime\":10}]}");
         Assert.NotNull(RecordsStore.Get("ring", 1));
         Assert.Null(RecordsStore.Get("ring", 3));
         // The unusable best time gives way to the next finished run.
@@ -132,8 +132,11 @@ public sealed class RecordsStoreTests : IDisposable
 
         File.WriteAllText(RecordsStore.GhostPath("odd"), "{\"TrackId\":\"odd\",\"Samples\":[{\"T\":0},{\"T\":\"Infinity\",\"Position\":{\"x\":\"NaN\"}}]}");
         var ghost = RecordsStore.LoadGhost("odd")!;
-        Assert.Equal(2, ghost.Samples.Count);
-        ghost.Evaluate(1f, out _, out _);
+        // The sample with numbers that are not finite is left out; the one without a rotation stands upright.
+        var sample = Assert.Single(ghost.Samples);
+        Assert.Equal(Quaternion.Identity, sample.Rotation);
+        ghost.Evaluate(1f, out var position, out var rotation);
+        Assert.Equal((Vector3.Zero, Quaternion.Identity), (position, rotation));
     }
 
     [Theory]
@@ -141,7 +144,7 @@ public sealed class RecordsStoreTests : IDisposable
     [InlineData("Трасса-1_b", "ghost_Трасса-1_b.json")]
     [InlineData("a.b", "ghost_a.b.json")]
     [InlineData("", "ghost_.json")]
-    [InlineData(null, "ghost_.json")]
+    [InlineData(null, "ghost_%.json")]
     [InlineData("../records", "ghost_%2E%2E%2Frecords.json")]
     [InlineData("a/b", "ghost_a%2Fb.json")]
     [InlineData("a\\b", "ghost_a%5Cb.json")]
@@ -152,5 +155,52 @@ public sealed class RecordsStoreTests : IDisposable
     {
         Assert.Equal(name, RecordsStore.GhostFileName(id));
         Assert.Equal(data.Path, Path.GetDirectoryName(RecordsStore.GhostPath(id)));
+    }
+
+    [Fact]
+    public void A_ghost_is_shown_only_for_the_run_its_record_names()
+    {
+        Assert.True(RecordsStore.Submit("ring", 40f, new[] { 40f }, TwoSamples("ring")));
+        var earlierGhost = File.ReadAllText(RecordsStore.GhostPath("ring"));
+        Assert.NotNull(RecordsStore.LoadGhost("ring"));
+
+        // A faster run whose ghost never reached the disk (killed between the two writes).
+        Assert.True(RecordsStore.Submit("ring", 39f, new[] { 39f }, TwoSamples("ring")));
+        File.WriteAllText(RecordsStore.GhostPath("ring"), earlierGhost);
+        RecordsStore.Directory = data.Path;
+        Assert.Equal(39f, RecordsStore.Get("ring", 2)!.BestTime);
+        Assert.Null(RecordsStore.LoadGhost("ring"));
+
+        // A record whose recording was too short to keep: the older ghost file stays but is not its ghost.
+        var single = new GhostData { TrackId = "ring", Samples = { new GhostSample(0f, Vector3.One, Quaternion.Identity) } };
+        Assert.True(RecordsStore.Submit("ring", 38f, new[] { 38f }, single));
+        Assert.Null(RecordsStore.LoadGhost("ring"));
+
+        // Files of older builds name no run on either side and still pair.
+        File.WriteAllText(RecordsStore.RecordsPath, "{\"Tracks\":[{\"TrackId\":\"old\",\"BestTime\":50,\"Splits\":[]}]}");
+        File.WriteAllText(RecordsStore.GhostPath("old"), "{\"TrackId\":\"old\",\"Samples\":[{\"T\":0,\"Position\":{\"x\":1,\"y\":2,\"z\":3},\"Rotation\":{\"x\":0,\"y\":0,\"z\":0,\"w\":1}}]}");
+        RecordsStore.Directory = data.Path;
+        Assert.Single(RecordsStore.LoadGhost("old")!.Samples);
+    }
+
+    [Fact]
+    public void Every_storable_id_gets_a_file_name_of_its_own_short_enough_to_write()
+    {
+        string?[] ids =
+        {
+            null, "", "%", new string('a', 300), new string('a', 299) + "b", new string('я', 100), new string('я', 150),
+            new string('/', 90), "ring",
+        };
+        var names = ids.Select(RecordsStore.GhostFileName).ToArray();
+        Assert.Equal(names.Length, names.Distinct().Count());
+        Assert.All(names, n => Assert.True(System.Text.Encoding.UTF8.GetByteCount(n) <= RecordsStore.MaxGhostFileNameBytes, n));
+        Assert.Equal("ghost_" + new string('я', 100) + ".json", names[5]);
+
+        foreach (var id in ids)
+        {
+            Assert.True(RecordsStore.Submit(id, 30f, Array.Empty<float>(), TwoSamples(id!)));
+            Assert.Equal(2, RecordsStore.LoadGhost(id)!.Samples.Count);
+        }
+        Assert.Empty(data.Sink.Messages(LogLevel.Warning));
     }
 }

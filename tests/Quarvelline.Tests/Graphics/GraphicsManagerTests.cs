@@ -1,5 +1,6 @@
 using Quarvelline.Core;
 using Quarvelline.Engine;
+using Quarvelline.Engine.Platform;
 using Quarvelline.Engine.Rendering;
 using Quarvelline.Graphics;
 using Quarvelline.Tests.Core;
@@ -20,8 +21,12 @@ public sealed class GraphicsManagerTests : IDisposable
     private GameObject nearDetail = null!, farDetail = null!;
     private Light sun = null!;
 
+    private readonly string deviceName = SystemInfo.GraphicsDeviceName;
+
     public GraphicsManagerTests()
     {
+        // A hardware renderer: tests that drew through the real renderer before leave a software one's name behind.
+        SystemInfo.GraphicsDeviceName = "Test GPU";
         DisplayRefresh.Platform = display;
         BenchmarkFlyover.ResetRequest();
         RenderPipeline.Current = null;
@@ -33,6 +38,7 @@ public sealed class GraphicsManagerTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
+        SystemInfo.GraphicsDeviceName = deviceName;
         DisplayRefresh.ResetForTests();
         BenchmarkFlyover.ResetRequest();
         RenderPipeline.Current = null;

@@ -33,6 +33,12 @@ public sealed class GraphicsPresetTests
     [InlineData("Adreno 618", 4096, 8, true, GraphicsPreset.Medium)]
     [InlineData("Adreno 730", 0, 0, true, GraphicsPreset.Ultra)]
     [InlineData("PowerVR", 2048, 2, false, GraphicsPreset.High)]
+    // Software renderers are the lowest tier on any platform, however much memory and how many cores.
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", 65536, 15, false, GraphicsPreset.Low)]
+    [InlineData("softpipe", 65536, 15, false, GraphicsPreset.Low)]
+    [InlineData("Google SwiftShader", 8192, 8, true, GraphicsPreset.Low)]
+    [InlineData("Microsoft Basic Render Driver", 16384, 8, false, GraphicsPreset.Low)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620", 16384, 8, false, GraphicsPreset.High)]
     public void Tier_of_a_device(string gpu, int memory, int cores, bool mobile, GraphicsPreset tier)
         => Assert.Equal(tier, DeviceTier.Detect(gpu, memory, cores, mobile));
 

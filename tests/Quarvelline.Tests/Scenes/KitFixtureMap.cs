@@ -38,6 +38,7 @@ internal sealed class KitFixtureMap : MapScene
         map.Water(LakeCenter, new Vector2(30f, 30f), LakeLevel, new Color(0.2f, 0.4f, 0.6f, 0.6f));
         map.Tree(TreeSpecies.Oak, 40f, -40f);
         map.Bush(30f, -30f);
+        map.Rotor(new Vector3(60f, 12f, 60f), 0f, 4, 6f, 0.8f, Color.White, 40f);
         map.Spawn("A", new SpawnPlan(new Vector3(10f, 0.25f, -50f), 0f));
         map.Flyover(new(0f, 8f, -40f), new(40f, 10f, 0f), new(0f, 12f, 40f), new(-40f, 10f, 0f));
     }

@@ -5,6 +5,7 @@ using Quarvelline.Engine.Physics;
 using Quarvelline.Engine.Rendering;
 using Quarvelline.Gameplay;
 using Quarvelline.Graphics;
+using Quarvelline.Maps;
 using Quarvelline.Scenes;
 using Quarvelline.Scenes.Maps;
 using Quarvelline.Tests.Core;
@@ -71,6 +72,19 @@ public sealed class MapKitTests : IDisposable
         var lake = new Vector3(KitFixtureMap.LakeCenter.X, 5f, KitFixtureMap.LakeCenter.Y);
         Assert.True(physics.Raycast(lake, -Vector3.UnitY, 20f, out var water));
         Assert.Equal(KitFixtureMap.LakeLevel, water.Point.Y, 0.01f);
+    }
+
+    [Fact]
+    public void Water_and_turning_props_move_without_changing_the_map_s_picture_stamp()
+    {
+        Load(FixtureScene);
+        var rotor = GameObject.FindAnyObjectByType<Rotator>()!;
+        var water = GameObject.FindAnyObjectByType<WaterSurface>()!.GetComponent<MeshRenderer>()!;
+        var rest = (rotor.Transform.Rotation, water.Mesh!.Vertices[0]);
+        var stamp = SceneFingerprint.OfScene();
+        for (var i = 0; i < 30; i++) host.RunFrame(1 / 60.0);
+        Assert.NotEqual(rest, (rotor.Transform.Rotation, water.Mesh!.Vertices[0]));
+        Assert.Equal(stamp, SceneFingerprint.OfScene());
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public sealed class TrainingGroundTests : IDisposable
     public void Static_geometry_is_merged_into_few_draws()
     {
         var drawn = GameObject.FindObjectsByType<MeshRenderer>().Count(r => r.Enabled && r.Mesh is not null);
-        var solid = GameObject.FindObjectsByType<Collider>().Length;
+        var solid = GameObject.FindObjectsByType<Collider>().Sum(c => c is BoxSetCollider set ? set.Count : 1);
         // One mesh per material and area cell, and the ground in a few patches, so the view can leave out the rest.
         Assert.InRange(drawn, 1, 80);
         Assert.True(solid > 50, $"gates, poles and buildings are solid ({solid} colliders)");

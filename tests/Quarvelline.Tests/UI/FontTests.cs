@@ -21,6 +21,17 @@ public class FontTests
     }
 
     [Fact]
+    public void With_no_system_font_at_all_the_shipped_font_draws_every_text()
+    {
+        var font = Font.LoadDefault(Array.Empty<string>());
+        Assert.Equal(new[] { "DejaVuSans.ttf" }, font.Files);
+        var missing = Strings.Pairs.SelectMany(p => p.Key + p.Value).Concat("—−«»‹›·…½°→←↑↓×\u23F1")
+            .Where(c => c != '\n' && !font.HasGlyph(c)).Distinct().ToArray();
+        Assert.Empty(missing);
+        Assert.Contains("Bitstream Vera", System.Text.Encoding.UTF8.GetString(Font.EmbeddedBytes(Font.EmbeddedLicenceName)));
+    }
+
+    [Fact]
     public void Without_any_font_file_the_error_says_what_to_install()
     {
         var e = Assert.Throws<FontNotFoundException>(() => Font.Load(new[] { "/nonexistent/DejaVuSans.ttf" }));

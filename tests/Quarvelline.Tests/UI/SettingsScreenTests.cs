@@ -276,6 +276,9 @@ public sealed class SettingsScreenTests : IDisposable
     [InlineData(25f, "0°", "25°")]
     [InlineData(1.5f, "0.0°", "1.5°")]
     [InlineData(300f, "0 м", "300 м")]
+    [InlineData(1e38f, "0°", "1E+38°")]          // a hand-edited value stays short enough for its row
+    [InlineData(-2.5e7f, "0.00", "-2.5E+7")]
+    [InlineData(999999f, "0 м", "999999 м")]
     public void Slider_values_use_the_row_format(float value, string format, string expected) =>
         Assert.Equal(expected, SettingsScreen.FormatValue(value, format));
 
@@ -285,6 +288,29 @@ public sealed class SettingsScreenTests : IDisposable
         screen.Open(null);
         Assert.Equal("не подключено", screen.JoystickInfo!.Value);
         Assert.False(screen.WizardButton!.Interactable);
+    }
+
+    [Fact]
+    public void The_mouse_wheel_scrolls_the_list_forty_units_a_notch()
+    {
+        var mouse = InputSystem.Current!.AddDevice(new Mouse());
+        UiFactory.EnsureEventSystem();
+        screen.Open(null);
+        rig.Frame();
+        Span<Vector2> view = stackalloc Vector2[4];
+        screen.Viewport!.GetScreenCorners(view);
+        var centre = (view[0] + view[2]) / 2f;
+        mouse.SetPosition(centre.X, Engine.Platform.Screen.Height - centre.Y);
+
+        mouse.AddScroll(0f, -2f);
+        mouse.AddScroll(0f, -1f); // every notch of the frame counts
+        rig.Frame();
+        Assert.Equal(120f, screen.Content!.AnchoredPosition.Y, 1);
+        rig.Frame(); // the wheel's movement lasts one frame
+        Assert.Equal(120f, screen.Content.AnchoredPosition.Y, 1);
+        mouse.AddScroll(0f, 1f);
+        rig.Frame();
+        Assert.Equal(80f, screen.Content.AnchoredPosition.Y, 1);
     }
 
     [Fact]

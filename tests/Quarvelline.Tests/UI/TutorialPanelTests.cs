@@ -19,13 +19,17 @@ public sealed class TutorialPanelTests : LanguageFixture
 {
     private SessionRig? rig;
 
-    private SessionRig Launch()
+    private SessionRig Launch(Action? build = null)
     {
         UseLanguage(Language.Russian);
         // Resolved now: the rig's own data folder starts a fresh settings tree.
         Assert.False(Loc.IsEnglish);
         GameLaunch.RequestTutorial();
-        rig = new SessionRig(tune: s => s.tutorialPanel = typeof(TutorialPanel));
+        rig = new SessionRig(tune: s =>
+        {
+            s.tutorialPanel = typeof(TutorialPanel);
+            build?.Invoke();
+        });
         return rig;
     }
 
@@ -126,6 +130,26 @@ public sealed class TutorialPanelTests : LanguageFixture
             Assert.Equal(i == expected ? GateState.Next : GateState.Idle, states[i]);
         Assert.Equal(expected < 0 ? null : rig.Gate(expected), Panel.Target);
         Assert.Equal(TutorialStep.Gate, Panel.Step);
+    }
+
+    [Fact]
+    public void The_race_hud_marker_points_at_the_tutorial_gate_until_it_is_passed()
+    {
+        RaceHud hud = null!;
+        Launch(() => hud = new GameObject("RaceHud").AddComponent<RaceHud>());
+        rig!.Place(new Vector3(0f, 1f, -3f));
+        Assert.False(hud.Marker!.GameObject.ActiveSelf);
+
+        SkipTo(TutorialStep.Gate);
+        rig.Place(new Vector3(0f, 1f, -3f));
+        Assert.Same(rig.Gate(0), hud.GuideGate);
+        Assert.True(hud.Marker.GameObject.ActiveSelf);
+        Assert.Equal("8 м", hud.MarkerDistance!.Value);
+
+        rig.FlyZ(-3f, 7f);
+        Assert.Equal(TutorialStep.Acro, Panel.Step);
+        Assert.Null(hud.GuideGate);
+        Assert.False(hud.Marker.GameObject.ActiveSelf);
     }
 
     [Fact]

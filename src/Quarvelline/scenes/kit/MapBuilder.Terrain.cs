@@ -62,6 +62,8 @@ public sealed partial class MapBuilder
             var renderer = patch.AddComponent<MeshRenderer>();
             renderer.Mesh = MeshBuilder.Heightfield(heights, cell, (p, slope) => colorAt(p + o, slope));
             renderer.SharedMaterial = material;
+            // The ground receives shadows; its gentle slopes would cast none worth drawing into every shadow map.
+            renderer.CastShadows = false;
             patch.AddComponent<HeightfieldCollider>().SetHeights(heights, cell);
         }
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Physics;
 using Quarvelline.Engine.Rendering;
+using Quarvelline.Maps;
 
 namespace Quarvelline.Scenes.Kit;
 
@@ -15,8 +16,10 @@ public sealed partial class MapBuilder
     {
         var go = new GameObject("Water", Root.Transform);
         go.Transform.Position = new Vector3(center.X, level, center.Y);
-        var nx = Math.Max(1, (int)MathF.Ceiling(size.X / cell));
-        var nz = Math.Max(1, (int)MathF.Ceiling(size.Y / cell));
+        // A sea gets larger swells rather than more of them: the surface moves on the processor every frame.
+        const int MaxCells = 48;
+        var nx = Math.Clamp((int)MathF.Ceiling(size.X / cell), 1, MaxCells);
+        var nz = Math.Clamp((int)MathF.Ceiling(size.Y / cell), 1, MaxCells);
         var b = new MeshBuilder { CurrentColor = Color.White };
         float dx = size.X / nx, dz = size.Y / nz, x0 = -size.X / 2f, z0 = -size.Y / 2f;
         for (var x = 0; x < nx; x++)

@@ -39,7 +39,7 @@ public sealed partial class MapBuilder
     private readonly List<Vector3> flyover = new();
     private readonly List<Vector3> boundsPoints = new();
     private int group = AlwaysGroup;
-    private int colliderCount;
+    private readonly Dictionary<(int X, int Z), BoxSetCollider> solids = new();
 
     public MapBuilder(Func<float, float, float> groundHeight)
     {
@@ -111,9 +111,14 @@ public sealed partial class MapBuilder
     /// <summary>An invisible solid box (the walls of a shape drawn another way).</summary>
     public void SolidBox(Vector3 center, Vector3 size, Quaternion rotation)
     {
-        var go = new GameObject("Solid " + colliderCount++, Colliders.Transform);
-        go.Transform.SetLocalPositionAndRotation(center, rotation);
-        go.AddComponent<BoxCollider>().Size = new Vector3(MathF.Abs(size.X), MathF.Abs(size.Y), MathF.Abs(size.Z));
+        // One collider per area cell holds all the solid boxes standing in it.
+        var cell = batches.CellOf(center);
+        if (!solids.TryGetValue(cell, out var set))
+        {
+            var go = new GameObject($"Solids {cell.X},{cell.Z}", Colliders.Transform);
+            solids[cell] = set = go.AddComponent<BoxSetCollider>();
+        }
+        set.Add(center, size, rotation);
     }
 
     /// <summary>
@@ -228,9 +233,8 @@ public sealed partial class MapBuilder
         {
             var lodObject = new GameObject($"LOD {cx},{cz}", geometry.Transform);
             var lod = lodObject.AddComponent<LodGroup>();
-            var x = (cx + 0.5f) * CellSize;
-            var z = (cz + 0.5f) * CellSize;
-            lod.Center = new Vector3(x, ground(x, z), z);
+            var c = batches.CenterOf(cx, cz);
+            lod.Center = new Vector3(c.X, ground(c.X, c.Y), c.Y);
             lod.AddLevel(NearDistance, lists.Near.ToArray());
             lod.AddLevel(float.PositiveInfinity, lists.Far.ToArray());
         }

@@ -14,5 +14,7 @@ public static class MapList
         new CityPark(),
         new ForestLake(),
         new TrainingGround(),
+        new Beach(),
+        new Farm(),
     ];
 }

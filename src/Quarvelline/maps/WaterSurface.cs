@@ -2,9 +2,9 @@ using System.Numerics;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Rendering;
 
-namespace Quarvelline.Scenes.Kit;
+namespace Quarvelline.Maps;
 
-/// <summary>Moves a water mesh's vertices in slow, low swells about their rest height.</summary>
+/// <summary>Moves a water surface's vertices in slow, low swells about their rest height (a lake, a sea).</summary>
 public sealed class WaterSurface : Component
 {
     public float amplitude = 0.06f;

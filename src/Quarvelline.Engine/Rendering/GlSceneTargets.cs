@@ -1,0 +1,133 @@
+using Silk.NET.OpenGL;
+
+namespace Quarvelline.Engine.Rendering;
+
+/// <summary>
+/// The offscreen targets of the 3D view at the render scale: scene colour and depth as textures that later passes
+/// sample, a multisampled target resolved into them, the post target read by edge smoothing, and the glow targets
+/// at a quarter of the size. Rebuilt only when the plan's size, samples or format change.
+/// </summary>
+internal sealed class GlSceneTargets : IDisposable
+{
+    private readonly GL gl;
+    private int width, height, samples = -1;
+    private bool hdr, post, bloom;
+
+    public GlSceneTargets(GL gl) => this.gl = gl;
+
+    public GlTexture? Color { get; private set; }
+    public GlTexture? Depth { get; private set; }
+    public GlFramebuffer? Scene { get; private set; }
+    /// <summary>Multisampled target the cameras draw into; null when not multisampled.</summary>
+    public GlFramebuffer? Msaa { get; private set; }
+    /// <summary>Low dynamic range target of the post pass when edge smoothing follows it.</summary>
+    public GlTexture? PostColor { get; private set; }
+    public GlFramebuffer? PostTarget { get; private set; }
+    public GlTexture? BloomA { get; private set; }
+    public GlTexture? BloomB { get; private set; }
+    public GlFramebuffer? BloomTargetA { get; private set; }
+    public GlFramebuffer? BloomTargetB { get; private set; }
+
+    /// <summary>Where the cameras draw.</summary>
+    public GlFramebuffer DrawTarget => Msaa ?? Scene!;
+
+    public int Width => width;
+    public int Height => height;
+    public int Samples => Math.Max(0, samples);
+
+    public long Bytes
+    {
+        get
+        {
+            long b = 0;
+            if (Color is not null) b += Color.Bytes + (long)width * height * 4;
+            if (Msaa is not null) b += (long)width * height * samples * 8;
+            if (PostColor is not null) b += PostColor.Bytes;
+            if (BloomA is not null) b += BloomA.Bytes * 2;
+            return b;
+        }
+    }
+
+    public void Ensure(FramePlan plan)
+    {
+        var wantPost = plan.Post.Any && plan.Fxaa;
+        var wantBloom = plan.Post.Bloom > 0f;
+        if (plan.Width != width || plan.Height != height || plan.Samples != samples || plan.Hdr != hdr || Scene is null)
+        {
+            DisposeScene();
+            width = plan.Width;
+            height = plan.Height;
+            samples = plan.Samples;
+            hdr = plan.Hdr;
+            Color = GlTexture.Color(gl, width, height, hdr);
+            Depth = GlTexture.Depth(gl, width, height);
+            Scene = new GlFramebuffer(gl, width, height)
+                .Attach(FramebufferAttachment.ColorAttachment0, Color)
+                .Attach(FramebufferAttachment.DepthAttachment, Depth)
+                .Check("scene");
+            if (samples > 0)
+                Msaa = new GlFramebuffer(gl, width, height)
+                    .AttachMultisampled(FramebufferAttachment.ColorAttachment0, hdr ? GlTexture.HdrFormat : InternalFormat.Rgba8, samples)
+                    .AttachMultisampled(FramebufferAttachment.DepthAttachment, InternalFormat.DepthComponent24, samples)
+                    .Check("multisampled scene");
+            post = bloom = false;
+        }
+        if (wantPost != post || (wantPost && PostColor is null))
+        {
+            DisposePost();
+            post = wantPost;
+            if (post)
+            {
+                PostColor = GlTexture.Color(gl, width, height, hdr: false);
+                PostTarget = new GlFramebuffer(gl, width, height).Attach(FramebufferAttachment.ColorAttachment0, PostColor).Check("post");
+            }
+        }
+        if (wantBloom != bloom || (wantBloom && BloomA is null))
+        {
+            DisposeBloom();
+            bloom = wantBloom;
+            if (bloom)
+            {
+                int bw = Math.Max(1, width / 4), bh = Math.Max(1, height / 4);
+                BloomA = GlTexture.Color(gl, bw, bh, hdr: true);
+                BloomB = GlTexture.Color(gl, bw, bh, hdr: true);
+                BloomTargetA = new GlFramebuffer(gl, bw, bh).Attach(FramebufferAttachment.ColorAttachment0, BloomA).Check("glow");
+                BloomTargetB = new GlFramebuffer(gl, bw, bh).Attach(FramebufferAttachment.ColorAttachment0, BloomB).Check("glow");
+            }
+        }
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+    }
+
+    private void DisposeScene()
+    {
+        Scene?.Dispose();
+        Msaa?.Dispose();
+        Color?.Dispose();
+        Depth?.Dispose();
+        Scene = Msaa = null;
+        Color = Depth = null;
+        DisposePost();
+        DisposeBloom();
+        samples = -1;
+    }
+
+    private void DisposePost()
+    {
+        PostTarget?.Dispose();
+        PostColor?.Dispose();
+        PostTarget = null;
+        PostColor = null;
+    }
+
+    private void DisposeBloom()
+    {
+        BloomTargetA?.Dispose();
+        BloomTargetB?.Dispose();
+        BloomA?.Dispose();
+        BloomB?.Dispose();
+        BloomTargetA = BloomTargetB = null;
+        BloomA = BloomB = null;
+    }
+
+    public void Dispose() => DisposeScene();
+}

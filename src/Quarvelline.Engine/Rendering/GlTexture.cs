@@ -1,0 +1,81 @@
+using Silk.NET.OpenGL;
+
+namespace Quarvelline.Engine.Rendering;
+
+/// <summary>A 2D texture the renderer draws into and samples (colour, depth or shadow map).</summary>
+internal sealed unsafe class GlTexture : IDisposable
+{
+    private readonly GL gl;
+
+    private GlTexture(GL gl, uint id, int width, int height, InternalFormat format)
+    {
+        this.gl = gl;
+        Id = id;
+        Width = width;
+        Height = height;
+        Format = format;
+    }
+
+    public uint Id { get; private set; }
+    public int Width { get; }
+    public int Height { get; }
+    public InternalFormat Format { get; }
+
+    /// <summary>The float format of HDR targets: packed 11/11/10-bit floats, half the memory of half floats.</summary>
+    public const InternalFormat HdrFormat = InternalFormat.R11fG11fB10f;
+
+    public static GlTexture Color(GL gl, int width, int height, bool hdr) =>
+        Create(gl, width, height, hdr ? HdrFormat : InternalFormat.Rgba8, hdr ? PixelFormat.Rgb : PixelFormat.Rgba,
+            hdr ? PixelType.Float : PixelType.UnsignedByte, linear: true);
+
+    public static GlTexture Depth(GL gl, int width, int height) =>
+        Create(gl, width, height, InternalFormat.DepthComponent24, PixelFormat.DepthComponent, PixelType.UnsignedInt, linear: false);
+
+    /// <summary>A depth texture read with depth comparison (sampler2DShadow); linear filtering blends four comparisons.</summary>
+    public static GlTexture ShadowMap(GL gl, int width, int height)
+    {
+        var t = Depth(gl, width, height);
+        gl.BindTexture(TextureTarget.Texture2D, t.Id);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareMode, (int)GLEnum.CompareRefToTexture);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareFunc, (int)GLEnum.Lequal);
+        gl.BindTexture(TextureTarget.Texture2D, 0);
+        return t;
+    }
+
+    private static GlTexture Create(GL gl, int width, int height, InternalFormat format, PixelFormat pixelFormat, PixelType type, bool linear)
+    {
+        var id = gl.GenTexture();
+        gl.BindTexture(TextureTarget.Texture2D, id);
+        gl.TexImage2D(TextureTarget.Texture2D, 0, format, (uint)width, (uint)height, 0, pixelFormat, type, null);
+        var filter = linear ? (int)GLEnum.Linear : (int)GLEnum.Nearest;
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, filter);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, filter);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)GLEnum.ClampToEdge);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)GLEnum.ClampToEdge);
+        gl.BindTexture(TextureTarget.Texture2D, 0);
+        return new GlTexture(gl, id, width, height, format);
+    }
+
+    public void SetFilter(bool linear)
+    {
+        var filter = linear ? (int)GLEnum.Linear : (int)GLEnum.Nearest;
+        gl.BindTexture(TextureTarget.Texture2D, Id);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, filter);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, filter);
+    }
+
+    public void Bind(int unit)
+    {
+        gl.ActiveTexture(TextureUnit.Texture0 + unit);
+        gl.BindTexture(TextureTarget.Texture2D, Id);
+    }
+
+    public long Bytes => (long)Width * Height * 4;
+
+    public void Dispose()
+    {
+        if (Id == 0) return;
+        gl.DeleteTexture(Id);
+        Id = 0;
+    }
+}

@@ -1,0 +1,36 @@
+#!/usr/bin/env bash
+# Flies the benchmark path of every catalogue map (or of the maps named), one run of the real program each, at
+# 1280x720 under a virtual display, each from a fresh data folder so the graphics preset is the one a first run
+# picks on this machine, drawing as fast as it can; then times entering every map from the main menu. Prints each map's flyover figure as a
+# share of the training ground's ("testing", always flown first) and the loading figures.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+dotnet build -c Release src/Quarvelline.Desktop -v q -nologo >/dev/null
+game=src/Quarvelline.Desktop/bin/Release/net10.0/Quarvelline.Desktop.dll
+if [ "$#" -gt 0 ]; then maps=("$@"); else mapfile -t maps < <(dotnet "$game" --list-maps); fi
+# The reference first, and only once.
+order=(testing)
+for m in "${maps[@]}"; do [ "$m" = testing ] || order+=("$m"); done
+
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+run() { # data-folder, then the program's own switches
+  local data=$1; shift
+  QUARVELLINE_DATA_DIR="$data" SDL_AUDIO_DRIVER=dummy timeout 600 \
+    xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$game" --size 1280x720 "$@" 2>&1
+}
+
+reference=""
+for m in "${order[@]}"; do
+  mkdir -p "$work/$m"
+  echo "$m" > "$work/$m/benchmark.flag"
+  line=$(run "$work/$m" --uncapped | grep -E '\[Bench\] (start|done)' | tr '\n' ' ')
+  fps=$(sed -n 's/.*done: avg \([0-9.]*\) fps.*/\1/p' <<<"$line")
+  preset=$(sed -n 's/.*preset \([A-Za-z]*\),.*/\1/p' <<<"$line")
+  [ -n "$reference" ] || reference=$fps
+  python3 -c "import sys; m,f,r,p=sys.argv[1:]; f=float(f or 0); r=float(r or 0); s=f/r*100 if r else 0; print(f'flyover {m:<12} {p:<7} {f:5.1f} fps  {s:5.1f} % of testing' + ('' if s >= 90 else '  - BELOW 90 %'))" "$m" "$fps" "$reference" "$preset"
+done
+
+mkdir -p "$work/load"
+run "$work/load" --load-benchmark | grep '\[Load\]' | sed 's/^info: //'
