@@ -3,6 +3,5 @@ using Quarvelline.Benchmarks.Audio;
 
 if (args.Length > 0 && args[0] == "--check-audio") return AudioCheck.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--render-audio") return AudioRender.Run(args[1..]);
-if (args.Length > 0 && args[0] == "--map-load") return Quarvelline.Benchmarks.Maps.MapLoad.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

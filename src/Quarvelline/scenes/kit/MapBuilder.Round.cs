@@ -52,6 +52,30 @@ public sealed partial class MapBuilder
     }
 
     /// <summary>
+    /// A round pipe from one point to another (a pipe rack's pipes, a tank's riser, a handrail); solid as a square
+    /// bar just inside it unless <paramref name="solid"/> is false.
+    /// </summary>
+    public void Pipe(Vector3 from, Vector3 to, float radius, Color color, bool solid = true)
+    {
+        var d = to - from;
+        var length = d.Length();
+        if (length < 0.01f || radius <= 0f) return;
+        var key = (1f, 8);
+        if (!frustums.TryGetValue(key, out var mesh))
+        {
+            var b = new MeshBuilder();
+            b.AddFrustum(Vector3.Zero, 1f, 1f, 1f, 8);
+            frustums[key] = mesh = b.ToMesh("Pipe");
+        }
+        var along = Quarvelline.Engine.Maths.Rotation3.LookRotation(d / length, MathF.Abs(d.Y) > 0.99f * length ? Vector3.UnitZ : Vector3.UnitY);
+        // The unit mesh stands along y; laid along z, then turned along the pipe.
+        var lay = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        var mid = (from + to) / 2f;
+        Mesh(mesh, Matrix4x4.CreateScale(radius, length, radius) * Matrix4x4.CreateFromQuaternion(lay) * Matrix4x4.CreateFromQuaternion(along) * Matrix4x4.CreateTranslation(mid), color);
+        if (solid) SolidBox(mid, new Vector3(radius * 1.5f, radius * 1.5f, length), along);
+    }
+
+    /// <summary>
     /// A lattice tower (a lookout, a water tower's stand, a mast) standing on <paramref name="foot"/>: four legs
     /// leaning in from a square base to a smaller top, rings of beams every <paramref name="storey"/> m and crossed
     /// braces on every face above <paramref name="openBelow"/> m, so the bottom can be left open to fly through.

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Quarvelline.Scenes.Kit;
 
 /// <summary>
-/// Lays a track along a line of gates: each gate faces along the straight line from the one before it (gate 0
-/// along the line from the start), so a pilot flying gate to gate enters every gate from its back, square on.
-/// Also tells how far a point lies from a track's lines, so a map can keep its scenery off them.
+/// Lays a track from a start point through a line of gates, each facing along the straight line that reaches it
+/// (<see cref="GateCourse.FromStart"/>), so the start can stand where it must (a pier's deck, a launch pad); and
+/// tells how far a point lies from tracks' lines, so a map can keep its scenery off them.
 /// </summary>
 public static class TrackCourse
 {
@@ -19,22 +19,13 @@ public static class TrackCourse
     /// <summary>The same, with the track's own gate colours.</summary>
     public static TrackPlan Along(string id, string title, Vector3 start, GateStyle style, params GatePlan[] gates)
     {
-        var faced = new GatePlan[gates.Length];
-        var from = start;
-        for (var i = 0; i < gates.Length; i++)
-        {
-            faced[i] = gates[i] with { Yaw = Heading(from, gates[i].Center) };
-            from = faced[i].Center;
-        }
+        var faced = GateCourse.FromStart(start, gates);
         var startYaw = faced.Length > 0 ? faced[0].Yaw : 0f;
         return new TrackPlan(id, title, new SpawnPlan(start, startYaw), faced) { Style = style ?? GateStyle.Default };
     }
 
     /// <summary>A gate standing on <paramref name="foot"/>, its opening's lower edge <paramref name="bottom"/> m above it.</summary>
     public static GatePlan Gate(Vector3 foot, float bottom = 1.31f) => new(foot, 0f) { Bottom = bottom };
-
-    /// <summary>The heading, in degrees about the vertical, of the horizontal line from one point to another.</summary>
-    public static float Heading(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * 180f / MathF.PI;
 
     /// <summary>
     /// The horizontal distance from (x, z) to the nearest of the tracks' straight lines (start to gate 0, then gate

@@ -16,7 +16,7 @@ public sealed class CityPark : MapScene
 
     // The park inside its fence, the ring road round it and the town beyond (street lines fall on the ground's
     // 4 m grid, so the ground draws them crisply).
-    private const float ParkEdge = 100f, RoadInner = 104f, RoadOuter = 116f, TownEdge = 236f;
+    private const float ParkEdge = 100f, RoadInner = 104f, RoadOuter = 116f, TownBlocks = 180f, TownEdge = 236f;
     private const float BlockPitch = 44f, BlockSize = 32f;
 
     // The square and its fountain.
@@ -93,9 +93,9 @@ public sealed class CityPark : MapScene
         Gate(new(0f, 0f, -31f)),     // into the square from the south
         Gate(new(21f, 0f, -10f)),    // out of it to the east, past the fountain
         Gate(new(54f, 0f, -10f)),
-        Gate(new(Walk, 0f, -10f)),   // where the east alley meets the east walk
+        Gate(new(Walk - 4f, 0f, -10f)),   // where the east alley meets the east walk
         Gate(new(Walk, 0f, -50f)),
-        Gate(new(Walk, 0f, -Walk)),  // the south-east corner
+        Gate(new(Walk, 0f, -Walk + 4f)),  // the south-east corner
         Gate(new(40f, 0f, -Walk)),
         Gate(new(-20f, 0f, -Walk)),
         Gate(new(-70f, 0f, -Walk)));
@@ -105,10 +105,13 @@ public sealed class CityPark : MapScene
         Gate(new(46f, WaterLevel, 58f), 1.6f),              // over the water at the pond's east end
         Gate(new(0f, WaterLevel, BridgeCrestZ), 1.4f),      // under the footbridge
         Gate(new(-36f, 0f, 44f)),
-        Gate(new(-70f, 0f, 22f)),                           // round the hill: south-west
-        Gate(new(-94f, 0f, 56f)),                           // west
-        Gate(new(-72f, 0f, 94f)),                           // north
-        Gate(new(-48f, HeightAt(-48f, 80f), 80f)),          // up on the hill's shoulder, beside the gazebo
+        // Round the hill: south, south-west, west, north-west, north, and its north-east shoulder.
+        Gate(new(-58f, 0f, 28f)),
+        Gate(new(-86f, 0f, 38f)),
+        Gate(new(-92f, 0f, 66f)),
+        Gate(new(-80f, 0f, 90f)),
+        Gate(new(-58f, HeightAt(-58f, 96f), 96f)),
+        Gate(new(-38f, HeightAt(-38f, 84f), 84f)),
         Gate(new(0f, BridgeCrest - 0.05f, BridgeCrestZ), 1.5f), // over the footbridge, on its crest
         Gate(new(44f, 0f, 30f)),
         Gate(new(64f, 0f, 12f)));
@@ -363,10 +366,11 @@ public sealed class CityPark : MapScene
         for (var bx = -TownEdge + half; bx <= TownEdge; bx += BlockPitch)
         for (var bz = -TownEdge + half; bz <= TownEdge; bz += BlockPitch)
         {
-            if (MathF.Max(MathF.Abs(bx), MathF.Abs(bz)) < RoadOuter) continue;
+            var ring = MathF.Max(MathF.Abs(bx), MathF.Abs(bz));
+            if (ring < RoadOuter || ring > TownBlocks) continue;
             var v = MapBuilder.Hash(bx, bz);
             // Nearer the park the town is lower; toward the edge towers rise and close the view.
-            var far = Math.Clamp((MathF.Max(MathF.Abs(bx), MathF.Abs(bz)) - RoadOuter) / (TownEdge - RoadOuter), 0f, 1f);
+            var far = Math.Clamp((ring - RoadOuter) / (TownBlocks - RoadOuter), 0f, 1f);
             var lots = v < 0.3f ? 1 : v < 0.7f ? 2 : 4;
             for (var i = 0; i < lots; i++)
             {
@@ -381,6 +385,15 @@ public sealed class CityPark : MapScene
                 map.Building(new Vector2(bx + ox, bz + oz), new Vector3(w, height, d), wall, 0f,
                     low ? RoofKind.Gable : RoofKind.Flat, roofs[(int)(u * 30f) % roofs.Length]);
             }
+        }
+        // Beyond the blocks, far towers close the skyline in the haze.
+        for (var i = 0; i < 20; i++)
+        {
+            var a = i * MathF.Tau / 20f + MapBuilder.Hash(i, 11f) * 0.2f;
+            var r = 250f + MapBuilder.Hash(i, 13f) * 40f;
+            var h = 30f + MapBuilder.Hash(i, 17f) * 45f;
+            var w = 18f + MapBuilder.Hash(i, 19f) * 14f;
+            map.Box(new Vector3(MathF.Sin(a) * r, h / 2f - 1f, MathF.Cos(a) * r), new Vector3(w, h, w * 0.8f), (walls[i % walls.Length] * 0.9f) with { A = 1f }, a * 57.3f, solid: false);
         }
         // Cars parked along the ring road.
         using (map.Detail(0.6f))

@@ -91,10 +91,10 @@ public sealed class ForestLake : MapScene
             T(-148f, 52f),
             T(Clearing.X, Clearing.Y),  // between the fire tower's legs
             T(-100f, 60f),
-            T(-108f, 92f),
-            T(-90f, 120f),
+            T(-96f, 92f),
+            T(-84f, 118f),
             T(-62f, 116f),
-            T(-70f, 94f));
+            T(-56f, 94f));
     }
 
     /// <summary>Radius of the shore in the direction of (x, z).</summary>
@@ -142,7 +142,7 @@ public sealed class ForestLake : MapScene
 
     protected override void Describe(MapBuilder map)
     {
-        map.Terrain(440f, 4f, GroundColor);
+        map.Terrain(440f, 5f, GroundColor);
         map.Water(Vector2.Zero, new Vector2(2f * (ShoreRadius + 12f), 2f * (ShoreRadius + 12f)), WaterLevel, new Color(0.16f, 0.36f, 0.42f, 0.8f));
         // The lake and the forest round it, up to well above the treetops.
         map.PlayArea = new Quarvelline.Maps.WorldBox(new Vector3(0f, 45f, 0f), new Vector3(2f * ForestEdge, 110f, 2f * ForestEdge));
@@ -256,7 +256,7 @@ public sealed class ForestLake : MapScene
     /// </summary>
     private static void Forest(MapBuilder map)
     {
-        const float spacing = 7f;
+        const float spacing = 8f;
         for (var gx = -ForestEdge - 20f; gx <= ForestEdge + 20f; gx += spacing)
         for (var gz = -ForestEdge - 20f; gz <= ForestEdge + 20f; gz += spacing)
         {
@@ -270,6 +270,8 @@ public sealed class ForestLake : MapScene
             if (Vector2.Distance(new Vector2(x, z), new Vector2(PierStart.X, PierStart.Z)) < 14f) continue;
             var line = DistanceToLines(Trail, x, z);
             if (line < 3.4f) continue;
+            // Densest where a pilot sees it close: along the shore and the trail; thinner deep in the woods.
+            if (line > 24f && r > shore + 40f && MapBuilder.Hash(z, x) < 0.35f) continue;
             var h = HeightAt(x, z);
             if (h > 45f) continue;
             TreeSpecies species;

@@ -13,6 +13,7 @@ public static class MapList
     [
         new CityPark(),
         new ForestLake(),
+        new IndustrialZone(),
         new TrainingGround(),
         new Beach(),
         new Farm(),
