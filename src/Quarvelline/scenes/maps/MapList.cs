@@ -12,5 +12,7 @@ public static class MapList
     public static IReadOnlyList<MapScene> All { get; } =
     [
         new TrainingGround(),
+        new Beach(),
+        new Farm(),
     ];
 }

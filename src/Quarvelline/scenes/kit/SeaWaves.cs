@@ -1,0 +1,90 @@
+using System.Numerics;
+using Quarvelline.Engine;
+using Quarvelline.Engine.Rendering;
+
+namespace Quarvelline.Scenes.Kit;
+
+/// <summary>
+/// Rolls waves over a sea grid: a long swell and shorter waves travelling toward the shore, a cross chop, crests
+/// lighter than troughs and the surface's normals following its slope, so the sea moves and glints out to the
+/// horizon. The short waves fade out where the grid grows too coarse to carry them.
+/// </summary>
+public sealed class SeaWaves : Component
+{
+    /// <summary>Height of the long swell and of the shorter waves above their rest, m.</summary>
+    public float swell = 0.32f, chop = 0.14f;
+    /// <summary>Length of the long swell and of the shorter waves, m.</summary>
+    public float swellLength = 34f, chopLength = 11f;
+    /// <summary>How fast the crests travel, m/s.</summary>
+    public float speed = 3.2f;
+    /// <summary>Brightness of a trough against a crest (vertex colour, the material gives the sea's own colour).</summary>
+    public float troughShade = 0.72f;
+
+    private Mesh? mesh;
+    private Vector3[] rest = Array.Empty<Vector3>();
+    private float[] fineWeight = Array.Empty<float>();
+    private Vector3[] moved = Array.Empty<Vector3>();
+    private Vector3[] normals = Array.Empty<Vector3>();
+    private Color[] colors = Array.Empty<Color>();
+    private Vector2 toward = new(0f, -1f);
+
+    public void Configure(Mesh surface, Vector2 shoreward)
+    {
+        mesh = surface;
+        rest = (Vector3[])surface.Vertices.Clone();
+        moved = new Vector3[rest.Length];
+        normals = new Vector3[rest.Length];
+        colors = new Color[rest.Length];
+        toward = shoreward.LengthSquared() > 1e-8f ? Vector2.Normalize(shoreward) : new Vector2(0f, -1f);
+        // Short waves need a few grid lines per wave: weigh each vertex by how fine the grid is around it.
+        fineWeight = new float[rest.Length];
+        for (var i = 0; i < rest.Length; i++) fineWeight[i] = 1f;
+        var indices = surface.Indices;
+        for (var t = 0; t + 2 < indices.Length; t += 3)
+        {
+            var edge = Vector3.Distance(rest[indices[t]], rest[indices[t + 1]]);
+            var w = Math.Clamp((chopLength * 0.8f - edge) / (chopLength * 0.4f), 0f, 1f);
+            for (var k = 0; k < 3; k++) fineWeight[indices[t + k]] = MathF.Min(fineWeight[indices[t + k]], w);
+        }
+        Wave(0f);
+    }
+
+    protected override void OnUpdate() => Wave(Time.TimeSeconds);
+
+    private void Wave(float time)
+    {
+        if (mesh is null || rest.Length == 0) return;
+        var ks = MathF.Tau / MathF.Max(1f, swellLength);
+        var kc = MathF.Tau / MathF.Max(1f, chopLength);
+        var ws = ks * speed;
+        var wc = kc * speed * 0.8f;
+        var across = new Vector2(-toward.Y, toward.X);
+        var top = swell + chop;
+        for (var i = 0; i < rest.Length; i++)
+        {
+            var p = rest[i];
+            var along = p.X * toward.X + p.Z * toward.Y;
+            var side = p.X * across.X + p.Z * across.Y;
+            var f = fineWeight[i];
+            // Phases grow along the direction of travel, so the crests roll toward the shore.
+            var a1 = ks * along - ws * time;
+            var a2 = kc * (along * 0.9f + side * 0.44f) - wc * time + 1.3f;
+            var a3 = kc * 0.7f * (side * 0.8f - along * 0.6f) - wc * 0.6f * time + 0.4f;
+            var h = swell * MathF.Sin(a1) + f * chop * (MathF.Sin(a2) + 0.5f * MathF.Sin(a3));
+            // Slope along and across the travel, for the normal.
+            var dAlong = swell * ks * MathF.Cos(a1) + f * chop * kc * (0.9f * MathF.Cos(a2) - 0.5f * 0.42f * MathF.Cos(a3));
+            var dSide = f * chop * kc * (0.44f * MathF.Cos(a2) + 0.5f * 0.56f * MathF.Cos(a3));
+            var dx = dAlong * toward.X + dSide * across.X;
+            var dz = dAlong * toward.Y + dSide * across.Y;
+            moved[i] = p with { Y = p.Y + h };
+            normals[i] = Vector3.Normalize(new Vector3(-dx, 1f, -dz));
+            var crest = Math.Clamp((h / top + 1f) * 0.5f, 0f, 1f);
+            var shade = troughShade + (1f - troughShade) * crest * crest;
+            colors[i] = new Color(shade, shade, shade, 1f);
+        }
+        // The same arrays each frame: the mesh takes them as changed and uploads them again.
+        mesh.Vertices = moved;
+        mesh.Normals = normals;
+        mesh.Colors = colors;
+    }
+}
