@@ -40,6 +40,7 @@ public class ScreenFitTests : LanguageFixture
     public void Every_screen_fits_from_4_3_to_21_9_in_both_languages()
     {
         var faults = new List<string>();
+        var aspects = new HashSet<float>();
         using var data = new TempDataFolder();
         foreach (var (w, h) in Sizes)
         {
@@ -68,7 +69,9 @@ public class ScreenFitTests : LanguageFixture
             Check(host, faults, $"{w}x{h} race menu");
             race.Close();
 
-            // A time trial on that map: the race HUD during the run and its result panel.
+            // A time trial on that map: the race HUD during the run and its result panel. The layout in reference
+            // units depends only on the aspect ratio, so once per ratio.
+            if (!aspects.Add(MathF.Round((float)w / h, 2))) { Overlay.Clear(); continue; }
             host.Scenes.LoadScene(raced.SceneName);
             for (var i = 0; i < 3; i++) host.RunOneFrame();
             var session = GameObject.FindAnyObjectByType<GameSession>()!;
