@@ -956,6 +956,8 @@ public sealed unsafe partial class GlRenderer : EngineSystem
             if (g.Source.TryGetTarget(out var tex)) bytes += (long)tex.Width * tex.Height * 4;
         RenderStats.GpuMeshes = meshes.Count;
         RenderStats.GpuTextures = textures.Count;
+        // The offscreen targets and the shadow atlas count too.
+        bytes += targets.Bytes + shadows.Bytes;
         RenderStats.GpuBytes = bytes;
         RenderStats.CleanupDone();
     }
