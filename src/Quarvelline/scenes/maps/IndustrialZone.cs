@@ -99,7 +99,7 @@ public sealed class IndustrialZone : MapScene
         {
             // Dry weedy ground with gravel patches.
             var patch = MathF.Sin(p.X * 0.05f + 1.3f) * MathF.Sin(p.Z * 0.043f - 0.4f);
-            c = patch > 0.25f ? new Color(0.52f, 0.49f, 0.43f) : new Color(0.5f, 0.52f, 0.34f);
+            c = patch > 0.3f ? new Color(0.5f, 0.5f, 0.36f) : new Color(0.56f, 0.53f, 0.47f);
         }
         return (c * noise) with { A = 1f };
     }
