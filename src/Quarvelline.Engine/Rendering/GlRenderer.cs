@@ -277,7 +277,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
                 Resolve();
                 break;
             case RenderPassKind.BloomPrefilter:
-                post.Prefilter(targets, plan.Hdr);
+                post.Prefilter(targets, plan.Hdr, plan.ReadsSamples);
                 break;
             case RenderPassKind.BloomBlur:
                 post.Blur(targets);
@@ -316,7 +316,8 @@ public sealed unsafe partial class GlRenderer : EngineSystem
 
     private void Upscale()
     {
-        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, targets.Scene!.Id);
+        // A multisampled view at full scale resolves straight into the window.
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, plan.ReadsSamples ? targets.Msaa!.Id : targets.Scene!.Id);
         gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
         var same = plan.Width == windowWidth && plan.Height == windowHeight;
         gl.BlitFramebuffer(0, 0, plan.Width, plan.Height, 0, 0, windowWidth, windowHeight, ClearBufferMask.ColorBufferBit,
@@ -330,7 +331,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         if (plan.Fxaa) targets.PostTarget!.BindDraw();
         else BindWindow();
         Matrix4x4.Invert(mainViewProj, out var inverse);
-        post.Post(plan.Post, targets, inverse, previousViewProj, frames);
+        post.Post(plan.Post, targets, plan.ReadsSamples, inverse, previousViewProj, frames);
     }
 
     private void PublishStats()
