@@ -86,7 +86,7 @@ public sealed class IndustrialZone : MapScene
         if (p.Y > 0.5f)
             c = Color.Lerp(new Color(0.56f, 0.55f, 0.38f), new Color(0.5f, 0.46f, 0.36f), Math.Clamp(slope * 2f, 0f, 1f));
         else if (Inside(p, -110f, -30f, -96f, -16f))
-            c = new Color(0.7f, 0.68f, 0.64f);
+            c = new Color(0.64f, 0.65f, 0.66f);
         else if (MathF.Abs(p.Z + 2f) < 5f || MathF.Abs(p.X - 20f) < 5f)
             c = new Color(0.3f, 0.3f, 0.32f);
         else if (Inside(p, 26f, 132f, 8f, 74f))
