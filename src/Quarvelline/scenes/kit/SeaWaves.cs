@@ -27,6 +27,10 @@ public sealed class SeaWaves : Component
     private Vector3[] normals = Array.Empty<Vector3>();
     private Color[] colors = Array.Empty<Color>();
     private Vector2 toward = new(0f, -1f);
+    private float lastStep = float.NegativeInfinity;
+
+    /// <summary>The waves move in steps this far apart, s.</summary>
+    private const float StepSeconds = 1f / 30f;
 
     /// <summary>Moves the grid the given meshes share (parts of one sea over the same vertices).</summary>
     public void Configure(Vector2 shoreward, params Mesh[] surfaces)
@@ -55,7 +59,14 @@ public sealed class SeaWaves : Component
         Wave(0f);
     }
 
-    protected override void OnUpdate() => Wave(Time.TimeSeconds);
+    // Slow swells read as smooth at 30 steps a second, and each step uploads the whole grid again.
+    protected override void OnUpdate()
+    {
+        var now = Time.TimeSeconds;
+        if (now >= lastStep && now - lastStep < StepSeconds) return;
+        lastStep = now;
+        Wave(now);
+    }
 
     private void Wave(float time)
     {

@@ -182,7 +182,9 @@ public sealed class Beach : MapScene
         map.Flyover(new(70f, 12f, -40f), new(14f, 9f, -15f), new(14f, 8f, 40f), new(18f, 9f, 95f), new(-20f, 12f, 140f),
             new(-70f, 6f, 122f), new(ArchCenter.X, 4.5f, ArchCenter.Y), new(-116f, 7f, 134f), new(-112f, 14f, 90f), new(-88f, 14f, 30f),
             new(-50f, 16f, -45f), new(0f, 30f, -110f), new(60f, 28f, -100f));
-        map.PreviewView(new Vector3(78f, 22f, -48f), new Vector3(-45f, 4f, 105f));
+        map.PreviewView(new Vector3(62f, 17f, -42f), new Vector3(-95f, 5f, 100f));
+        // The loader's splash: the drone low over the shallows beside the pier.
+        map.PreviewView(new Vector3(16f, 3.4f, 6f), new Vector3(-8f, 2.2f, 60f), 50f, Quarvelline.Core.SceneLoader.SplashResource, showDrone: true);
     }
 
     private static void Pier(MapBuilder map)
