@@ -33,6 +33,13 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         if (forceExpand) flexible = MathF.Max(flexible, 1);
     }
 
+    // Between the minimum and the preferred size by the group's room, plus a share of the surplus by flexibility.
+    private float ChildSize(RectTransform child, int axis, bool control, bool expand, float minMaxLerp, float flexibleMultiplier)
+    {
+        ChildSizes(child, axis, control, expand, out var min, out var preferred, out var flexible);
+        return min + (preferred - min) * minMaxLerp + flexible * flexibleMultiplier;
+    }
+
     internal override void CalculateAxis(int axis)
     {
         CollectChildren();
@@ -103,18 +110,13 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             // The block sits where the alignment puts it, also when it is larger than the group (a column aligned
             // to its bottom grows upward).
             var used = 0f;
-            foreach (var child in children)
-            {
-                ChildSizes(child, axis, control, expand, out var min, out var preferred, out _);
-                used += min + (preferred - min) * minMaxLerp + SafeSpacing;
-            }
+            foreach (var child in children) used += ChildSize(child, axis, control, expand, minMaxLerp, 0f) + SafeSpacing;
             if (children.Count > 0) used -= SafeSpacing;
             pos = StartOffset(axis, used);
         }
         foreach (var child in children)
         {
-            ChildSizes(child, axis, control, expand, out var min, out var preferred, out var flexible);
-            var childSize = min + (preferred - min) * minMaxLerp + flexible * itemFlexibleMultiplier;
+            var childSize = ChildSize(child, axis, control, expand, minMaxLerp, itemFlexibleMultiplier);
             if (control) SetChild(child, axis, pos, childSize);
             else SetChild(child, axis, pos + (childSize - child.SizeDelta[axis]) * alignment);
             pos += childSize + SafeSpacing;

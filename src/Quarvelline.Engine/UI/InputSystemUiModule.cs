@@ -68,32 +68,41 @@ public sealed class InputSystemUiModule : IUiInputModule
         frame.Cancel = (kb?.WentDown(Key.Escape) ?? false) || (pad?.WentDown(GamepadButton.East) ?? false);
     }
 
+    private static readonly Key[] ArrowKeys = { Key.UpArrow, Key.DownArrow, Key.LeftArrow, Key.RightArrow };
+    private static readonly GamepadButton[] DpadButtons = { GamepadButton.DpadUp, GamepadButton.DpadDown, GamepadButton.DpadLeft, GamepadButton.DpadRight };
+    private static readonly MoveDirection[] ArrowDirections = { MoveDirection.Up, MoveDirection.Down, MoveDirection.Left, MoveDirection.Right };
+
+    /// <summary>The first arrow key, else d-pad direction, that is held (or went down this frame).</summary>
+    private static MoveDirection Arrows(Keyboard? kb, Gamepad? pad, bool wentDown)
+    {
+        for (var i = 0; i < 4; i++)
+            if (kb is not null && (wentDown ? kb.WentDown(ArrowKeys[i]) : kb.IsDown(ArrowKeys[i]))) return ArrowDirections[i];
+        for (var i = 0; i < 4; i++)
+            if (pad is not null && (wentDown ? pad.WentDown(DpadButtons[i]) : pad.IsPressed(DpadButtons[i]))) return ArrowDirections[i];
+        return MoveDirection.None;
+    }
+
     /// <summary>The direction held now, reported once when it starts and then repeated while it is held.</summary>
     private MoveDirection Navigation(Keyboard? kb, Gamepad? pad)
     {
-        var dir = MoveDirection.None;
-        if (kb is not null)
-        {
-            if (kb.IsDown(Key.UpArrow)) dir = MoveDirection.Up;
-            else if (kb.IsDown(Key.DownArrow)) dir = MoveDirection.Down;
-            else if (kb.IsDown(Key.LeftArrow)) dir = MoveDirection.Left;
-            else if (kb.IsDown(Key.RightArrow)) dir = MoveDirection.Right;
-        }
+        // A tap that went down and up between two frames counts as a press: it is seen through the press latch.
+        var tapped = Arrows(kb, pad, wentDown: true);
+        var dir = Arrows(kb, pad, wentDown: false);
         if (dir == MoveDirection.None && pad is not null)
         {
-            if (pad.IsPressed(GamepadButton.DpadUp)) dir = MoveDirection.Up;
-            else if (pad.IsPressed(GamepadButton.DpadDown)) dir = MoveDirection.Down;
-            else if (pad.IsPressed(GamepadButton.DpadLeft)) dir = MoveDirection.Left;
-            else if (pad.IsPressed(GamepadButton.DpadRight)) dir = MoveDirection.Right;
-            else
-            {
-                var s = pad.LeftStick;
-                if (float.IsFinite(s.X) && float.IsFinite(s.Y) && MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)) >= StickThreshold)
-                    dir = MathF.Abs(s.X) > MathF.Abs(s.Y) ? (s.X > 0 ? MoveDirection.Right : MoveDirection.Left) : (s.Y > 0 ? MoveDirection.Up : MoveDirection.Down);
-            }
+            var s = pad.LeftStick;
+            if (float.IsFinite(s.X) && float.IsFinite(s.Y) && MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)) >= StickThreshold)
+                dir = MathF.Abs(s.X) > MathF.Abs(s.Y) ? (s.X > 0 ? MoveDirection.Right : MoveDirection.Left) : (s.Y > 0 ? MoveDirection.Up : MoveDirection.Down);
         }
 
         var now = Time.RealtimeSinceStartup;
+        if (tapped != MoveDirection.None)
+        {
+            // A new press always moves once, and starts the repeat wait again.
+            held = dir;
+            heldSince = lastRepeat = now;
+            return tapped;
+        }
         if (dir == MoveDirection.None)
         {
             held = MoveDirection.None;

@@ -23,17 +23,24 @@ public sealed class Text : Graphic
     private string? brokenText;
     private Font? brokenFont;
     private float brokenSize = float.NaN, brokenWidth = float.NaN;
+    private int minFontSize;
+    private readonly List<TextLine> fitLines = new();
+    private string? fitText;
+    private Font? fitFont;
+    private float fitBaseSize = float.NaN, fitWidthAtBase;
 
     private readonly record struct PlacedGlyph(float X, float Baseline, AtlasGlyph Glyph);
 
     /// <summary>Breaks the text into <see cref="lines"/>, reusing the last result when nothing it depends on changed.</summary>
-    private void BreakLines(Font f, float maxWidth)
+    private void BreakLines(Font f, float maxWidth) => BreakLines(f, maxWidth, Size);
+
+    private void BreakLines(Font f, float maxWidth, float size)
     {
-        if (ReferenceEquals(brokenText, text) && ReferenceEquals(brokenFont, f) && brokenSize == Size && brokenWidth.Equals(maxWidth)) return;
-        TextLayout.Break(f, text, Size, maxWidth, lines);
+        if (ReferenceEquals(brokenText, text) && ReferenceEquals(brokenFont, f) && brokenSize == size && brokenWidth.Equals(maxWidth)) return;
+        TextLayout.Break(f, text, size, maxWidth, lines);
         brokenText = text;
         brokenFont = f;
-        brokenSize = Size;
+        brokenSize = size;
         brokenWidth = maxWidth;
     }
 
@@ -45,10 +52,39 @@ public sealed class Text : Graphic
     public VerticalWrapMode VerticalOverflow { get => verticalOverflow; set => SetField(ref verticalOverflow, value); }
     public float LineSpacing { get => lineSpacing; set => SetField(ref lineSpacing, value); }
 
+    /// <summary>
+    /// Above 0, a text that does not wrap is drawn smaller, down to this size, when its widest line would not fit the
+    /// rectangle's width at <see cref="FontSize"/> (a label that must stay inside its button).
+    /// </summary>
+    public int MinFontSize { get => minFontSize; set => SetField(ref minFontSize, value); }
+
+    /// <summary>The size the text is drawn at in a rectangle of the given width (see <see cref="MinFontSize"/>).</summary>
+    public float SizeForWidth(float width)
+    {
+        var size = Size;
+        var f = font;
+        if (minFontSize <= 0 || minFontSize >= size || horizontalOverflow == HorizontalWrapMode.Wrap || f is null || !(width > 0)) return size;
+        if (!ReferenceEquals(fitText, text) || !ReferenceEquals(fitFont, f) || fitBaseSize != size)
+        {
+            TextLayout.Break(f, text, size, float.PositiveInfinity, fitLines);
+            var w = 0f;
+            foreach (var l in fitLines) w = MathF.Max(w, l.Width);
+            fitText = text;
+            fitFont = f;
+            fitBaseSize = size;
+            fitWidthAtBase = w;
+        }
+        // The pen advances by em metrics, so a line's width is proportional to the size.
+        if (fitWidthAtBase <= width) return size;
+        return MathF.Max(minFontSize, MathF.Floor(size * width / fitWidthAtBase));
+    }
+
     /// <summary>The size used for layout: never negative, never NaN.</summary>
     private float Size => fontSize > 0 ? fontSize : 0;
 
-    private float LineHeight => font is null ? 0 : font.LineHeightEm * Size * (float.IsFinite(lineSpacing) ? Math.Max(0, lineSpacing) : 1f);
+    private float LineHeight => LineHeightAt(Size);
+
+    private float LineHeightAt(float size) => font is null ? 0 : font.LineHeightEm * size * (float.IsFinite(lineSpacing) ? Math.Max(0, lineSpacing) : 1f);
 
     /// <summary>The width of the widest line without wrapping.</summary>
     public float PreferredWidth
@@ -104,10 +140,11 @@ public sealed class Text : Graphic
         var final = FinalColor;
         if (final.A <= 0) return;
         var rect = RectTransform.Rect;
-        BreakLines(f, WrapWidth(rect.Width));
+        var size = SizeForWidth(rect.Width);
+        BreakLines(f, WrapWidth(rect.Width), size);
         if (lines.Count == 0) return;
 
-        var lineHeight = LineHeight;
+        var lineHeight = LineHeightAt(size);
         var shown = lines.Count;
         if (verticalOverflow == VerticalWrapMode.Truncate)
         {
@@ -120,11 +157,10 @@ public sealed class Text : Graphic
         var blockHeight = shown * lineHeight;
         var top = rect.YMax - (rect.Height - blockHeight) * ay;
 
-        var size = Size;
         var ppu = ctx.PixelsPerUnit;
         var pixelsPerEm = (int)MathF.Round(size * ppu);
         if (pixelsPerEm <= 0) return;
-        PlaceGlyphs(f, rect, top, ax, shown, lineHeight, pixelsPerEm);
+        PlaceGlyphs(f, rect, top, ax, shown, lineHeight, pixelsPerEm, size);
 
         var outline = GameObject.GetComponent<Outline>();
         if (outline is { Enabled: true } && outline.EffectColor.A > 0)
@@ -140,10 +176,9 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Pen positions (local units) and atlas glyphs of the shown lines, rasterised at a whole pixel size.</summary>
-    private void PlaceGlyphs(Font f, RectF rect, float top, float ax, int shown, float lineHeight, int pixelsPerEm)
+    private void PlaceGlyphs(Font f, RectF rect, float top, float ax, int shown, float lineHeight, int pixelsPerEm, float size)
     {
         placed.Clear();
-        var size = Size;
         for (var li = 0; li < shown; li++)
         {
             var line = lines[li];

@@ -109,26 +109,50 @@ public sealed class FlightHud : Component
         canvas = UiFactory.CreateCanvas("HudCanvas", SortingOrder, true, GameObject);
         var root = UiFactory.SafeRoot(canvas);
 
-        var left = new Vector2(0, 1);
-        var right = new Vector2(1, 1);
-        TopButton(root, "SchemeButton", "", left, new Vector2(20, -20), () => router?.CycleScheme(), out schemeLabel);
-        TopButton(root, "RaceButton", "Заезд", left, new Vector2(286, -20), OpenRaceMenu, out _);
-        TopButton(root, "MenuButton", "Меню", left, new Vector2(552, -20), OpenPauseMenu, out _);
-        calibrateButton = TopButton(root, "CalibrateButton", "Калибровка", left, new Vector2(818, -20), Calibrate, out _);
-        TopButton(root, "RespawnButton", "Респаун", right, new Vector2(-20, -20), () => router?.Respawn(), out _);
-        TopButton(root, "CameraButton", "Камера", right, new Vector2(-286, -20), () => router?.ToggleCamera(), out _);
-        TopButton(root, "ModeButton", "", right, new Vector2(-552, -20), () => router?.ToggleFlightMode(), out modeLabel);
+        // One row along the top edge: the left buttons, a gap that takes what is left, the right buttons. On a
+        // narrow screen (4:3) the buttons give up width before they would overlap.
+        var bar = UiFactory.CreateRect("TopBar", root);
+        bar.AnchorMin = new Vector2(0, 1);
+        bar.AnchorMax = new Vector2(1, 1);
+        bar.Pivot = new Vector2(0.5f, 1);
+        bar.OffsetMin = new Vector2(20, -20 - TopButtonSize.Y);
+        bar.OffsetMax = new Vector2(-20, -20);
+        UiFactory.HorizontalGroup(bar, 16, TextAnchor.UpperLeft, expandHeight: true);
+        TopButton(bar, "SchemeButton", "", () => router?.CycleScheme(), out schemeLabel);
+        TopButton(bar, "RaceButton", "Заезд", OpenRaceMenu, out _);
+        TopButton(bar, "MenuButton", "Меню", OpenPauseMenu, out _);
+        calibrateButton = TopButton(bar, "CalibrateButton", "Калибровка", Calibrate, out _);
+        var gap = UiFactory.CreateRect("Gap", bar);
+        UiFactory.Layout(gap, 0, -1, 1);
+        // "Режим: ACRO" is longer than the other labels: this button gets more of the row.
+        var modeButton = TopButton(bar, "ModeButton", "", () => router?.ToggleFlightMode(), out modeLabel);
+        UiFactory.Layout(modeButton, 330, TopButtonSize.Y, -1).MinWidth = 200;
+        TopButton(bar, "CameraButton", "Камера", () => router?.ToggleCamera(), out _);
+        TopButton(bar, "RespawnButton", "Респаун", () => router?.Respawn(), out _);
 
         telemetryText = Line(root, "Telemetry", 40, TextAnchor.LowerCenter, new Color(1, 1, 1, 1), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(1000, 60));
         statusText = Line(root, "Status", 30, TextAnchor.UpperCenter, new Color(1, 1, 1, 0.85f), new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(1000, 50));
         centerText = Line(root, "Center", 64, TextAnchor.MiddleCenter, new Color(1, 0.35f, 0.25f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(1200, 100));
-        hintText = Line(root, "Hint", 28, TextAnchor.LowerCenter, new Color(1, 1, 1, 0.7f), new Vector2(0.5f, 0), new Vector2(0, 95), new Vector2(1600, 40));
+        // The key help takes the screen's width less a margin (but not more than it needs) and wraps upward on a
+        // narrow screen.
+        var hintRow = UiFactory.CreateRect("HintRow", root);
+        hintRow.AnchorMin = Vector2.Zero;
+        hintRow.AnchorMax = new Vector2(1, 0);
+        hintRow.Pivot = new Vector2(0.5f, 0);
+        hintRow.OffsetMin = new Vector2(40, 95);
+        hintRow.OffsetMax = new Vector2(-40, 135);
+        UiFactory.HorizontalGroup(hintRow, 0, TextAnchor.LowerCenter, expandHeight: true);
+        hintText = UiFactory.CreateText("Hint", hintRow, "", 28, TextAnchor.LowerCenter, new Color(1, 1, 1, 0.7f));
+        hintText.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        UiFactory.Layout(hintText, -1, -1, -1);
     }
 
-    private static Button TopButton(RectTransform root, string name, string label, Vector2 corner, Vector2 position, Action onClick, out Text labelText)
+    private static readonly Vector2 TopButtonSize = new(250, 90);
+
+    private static Button TopButton(RectTransform bar, string name, string label, Action onClick, out Text labelText)
     {
-        var button = UiFactory.CreateButton(name, root, label, onClick, out labelText);
-        UiFactory.Place(button.RectTransform, corner, corner, position, new Vector2(250, 90));
+        var button = UiFactory.CreateButton(name, bar, label, onClick, out labelText);
+        UiFactory.Layout(button, TopButtonSize.X, TopButtonSize.Y, -1).MinWidth = 150;
         return button;
     }
 

@@ -138,16 +138,40 @@ public sealed class MainMenu : Component
         layout.ChildForceExpandWidth = true;
         layout.ChildForceExpandHeight = false;
 
-        var card = UiFactory.CreateImage("MapCard", root, new Color(0.05f, 0.06f, 0.08f, 0.78f));
-        UiFactory.Place(card.RectTransform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-70, 70), new Vector2(760, 360));
-        mapTitle = UiFactory.CreateText("MapTitle", card, "", 50, TextAnchor.UpperLeft, Color.White);
-        UiFactory.Place(mapTitle.RectTransform, topLeft, topLeft, new Vector2(36, -26), new Vector2(690, 64));
-        mapDescription = UiFactory.CreateText("MapDescription", card, "", 30, TextAnchor.UpperLeft, new Color(1, 1, 1, 0.85f));
-        UiFactory.Place(mapDescription.RectTransform, topLeft, topLeft, new Vector2(36, -100), new Vector2(690, 120));
-        mapDescription.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        mapTracks = UiFactory.CreateText("MapTracks", card, "", 28, TextAnchor.UpperLeft, UiFactory.AccentColor);
-        UiFactory.Place(mapTracks.RectTransform, topLeft, topLeft, new Vector2(36, -236), new Vector2(690, 110));
-        mapTracks.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        // The card stands in the bottom-right corner, 760 x 360 where there is room. On a narrow screen (4:3) it
+        // narrows to stay clear of the items and grows upward as its texts wrap onto more lines.
+        var cardArea = UiFactory.CreateRect("MapCardArea", root);
+        cardArea.AnchorMin = Vector2.Zero;
+        cardArea.AnchorMax = new Vector2(1, 0);
+        cardArea.Pivot = new Vector2(1, 0);
+        cardArea.OffsetMin = new Vector2(80 + 660 + 40, 70);
+        cardArea.OffsetMax = new Vector2(-70, 70 + 700);
+        UiFactory.HorizontalGroup(cardArea, 0, TextAnchor.LowerRight, expandHeight: false);
+
+        var card = UiFactory.CreateImage("MapCard", cardArea, new Color(0.05f, 0.06f, 0.08f, 0.78f));
+        var cardSize = card.GameObject.AddComponent<LayoutElement>();
+        cardSize.PreferredWidth = 760;
+        cardSize.MinWidth = 400;
+        cardSize.MinHeight = 360;
+        cardSize.FlexibleWidth = 0;
+        var cardLayout = card.GameObject.AddComponent<VerticalLayoutGroup>();
+        cardLayout.Padding = new Padding(36, 34, 26, 14);
+        cardLayout.Spacing = 10;
+        cardLayout.ChildControlWidth = true;
+        cardLayout.ChildControlHeight = true;
+        cardLayout.ChildForceExpandWidth = true;
+        cardLayout.ChildForceExpandHeight = false;
+        mapTitle = CardText(card, "MapTitle", 50, Color.White, 64, wrap: false);
+        mapDescription = CardText(card, "MapDescription", 30, new Color(1, 1, 1, 0.85f), 126, wrap: true);
+        mapTracks = CardText(card, "MapTracks", 28, UiFactory.AccentColor, 110, wrap: true);
+    }
+
+    private static Text CardText(Image card, string name, int size, Color color, float minHeight, bool wrap)
+    {
+        var text = UiFactory.CreateText(name, card, "", size, TextAnchor.UpperLeft, color);
+        if (wrap) text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        text.GameObject.AddComponent<LayoutElement>().MinHeight = minHeight;
+        return text;
     }
 
     private Button Item(string label, Action action, out Text labelText)

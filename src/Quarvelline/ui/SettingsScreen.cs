@@ -366,6 +366,8 @@ public sealed partial class SettingsScreen : Component, ISettingsScreenHost
     {
         var control = UiFactory.CreateRow(content!, "Устройство", RowHeight);
         var info = UiFactory.CreateText("Info", control, "", fontSize, TextAnchor.MiddleLeft, new Color(1, 1, 1, alpha));
+        // A long device name on a narrow screen goes onto a second line of the row.
+        info.HorizontalOverflow = HorizontalWrapMode.Wrap;
         UiFactory.Layout(info, width, -1, -1);
         return info;
     }

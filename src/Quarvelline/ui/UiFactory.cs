@@ -19,6 +19,12 @@ public static class UiFactory
     public static readonly Color ControlColor = new(1f, 1f, 1f, 0.12f);
 
     private static readonly Color ButtonColor = new(0.08f, 0.09f, 0.1f, 0.55f);
+
+    /// <summary>Room kept between a button's label and its left and right edges.</summary>
+    public const float LabelMargin = 12f;
+
+    /// <summary>The smallest size a button's label shrinks to.</summary>
+    public const int MinLabelSize = 20;
     private static readonly Color OutlineColor = new(0f, 0f, 0f, 0.75f);
     private static readonly Vector2 OutlineDistance = new(2f, -2f);
 
@@ -174,7 +180,9 @@ public static class UiFactory
         button.OnClick.AddListener(clickListener);
         if (onClick is not null) button.OnClick.AddListener(onClick);
         labelText = CreateText("Label", image, label, 34, TextAnchor.MiddleCenter, Color.White);
-        Stretch(labelText.RectTransform, 0, 0, 0, 0);
+        // A label too long for a narrow button (a long translation, a 4:3 screen) is drawn smaller, never outside it.
+        Stretch(labelText.RectTransform, LabelMargin, LabelMargin, 0, 0);
+        labelText.MinFontSize = MinLabelSize;
         SelectionMark.Attach(button);
         return button;
     }
@@ -224,8 +232,7 @@ public static class UiFactory
         var le = row.GameObject.AddComponent<LayoutElement>();
         le.PreferredHeight = height;
         le.MinHeight = height;
-        var group = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        ConfigureRowGroup(group, expandHeight: true);
+        HorizontalGroup(row, 20, TextAnchor.MiddleLeft, expandHeight: true);
 
         var text = CreateText("Label", row, label, 36, TextAnchor.MiddleLeft, Color.White);
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
@@ -233,19 +240,24 @@ public static class UiFactory
 
         var control = CreateRect("Control", row);
         Layout(control, -1, -1, 1);
-        var controlGroup = control.GameObject.AddComponent<HorizontalLayoutGroup>();
-        ConfigureRowGroup(controlGroup, expandHeight: false);
+        HorizontalGroup(control, 20, TextAnchor.MiddleLeft, expandHeight: false);
         return control;
     }
 
-    private static void ConfigureRowGroup(HorizontalLayoutGroup group, bool expandHeight)
+    /// <summary>
+    /// A row layout on the element: it sizes its children (their preferred widths, shrinking toward their minimums
+    /// when the row is short), never widens them, and gives them the row's height when <paramref name="expandHeight"/>.
+    /// </summary>
+    public static HorizontalLayoutGroup HorizontalGroup(Component element, float spacing, TextAnchor alignment, bool expandHeight)
     {
-        group.Spacing = 20;
-        group.ChildAlignment = TextAnchor.MiddleLeft;
+        var group = element.GameObject.AddComponent<HorizontalLayoutGroup>();
+        group.Spacing = spacing;
+        group.ChildAlignment = alignment;
         group.ChildControlWidth = true;
         group.ChildControlHeight = true;
         group.ChildForceExpandWidth = false;
         group.ChildForceExpandHeight = expandHeight;
+        return group;
     }
 
     /// <summary>A 620 x 64 slider with a 16-unit track, an accent fill and a round handle; it plays no click.</summary>

@@ -189,6 +189,34 @@ public class DrawingTests : UiTestBase
         Assert.InRange(MaxY(), 670, 690);
     }
 
+    [Theory]
+    [InlineData(HorizontalWrapMode.Overflow, 20, true)]
+    [InlineData(HorizontalWrapMode.Overflow, 0, false)]
+    [InlineData(HorizontalWrapMode.Wrap, 20, false)] // a wrapping text breaks its lines instead
+    public void A_label_with_a_minimum_size_shrinks_into_its_width(HorizontalWrapMode overflow, int minSize, bool shrinks)
+    {
+        var canvas = MakeCanvas(scaled: false);
+        var rt = MakeRect("Button", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 90));
+        var text = Add<Text>(rt);
+        text.Font = Font.Default;
+        text.FontSize = 40;
+        text.HorizontalOverflow = overflow;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.MinFontSize = minSize;
+        text.Value = "Mode: ANGLE, long";
+        Host.RunFrame(1 / 60.0);
+        var left = canvas.DrawList.Vertices.Min(v => v.Position.X);
+        var right = canvas.DrawList.Vertices.Max(v => v.Position.X);
+        // The rectangle spans 860..1060 on the 1920-wide canvas.
+        Assert.Equal(shrinks || overflow == HorizontalWrapMode.Wrap, left >= 858 && right <= 1062);
+        if (shrinks) Assert.InRange(text.SizeForWidth(200), 20, 39);
+        else Assert.Equal(40, text.SizeForWidth(200));
+
+        // Short enough: drawn at its own size.
+        text.Value = "Go";
+        Assert.Equal(40, text.SizeForWidth(200));
+    }
+
     [Fact]
     public void Truncated_text_draws_only_whole_lines_that_fit()
     {

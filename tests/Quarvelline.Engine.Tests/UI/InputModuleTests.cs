@@ -37,6 +37,24 @@ public class InputModuleTests : UiTestBase
     }
 
     [Fact]
+    public void A_tap_shorter_than_a_frame_still_moves_once()
+    {
+        var kb = input.AddDevice(new Keyboard());
+        var canvas = MakeCanvas();
+        var buttons = Enumerable.Range(0, 3).Select(i => MakeButton("B" + i, canvas, new Vector2(0, 200 - i * 200), new Vector2(200, 60))).ToArray();
+        Frame();
+        buttons[0].Select();
+        foreach (var expected in new[] { 1, 2, 1 })
+        {
+            var key = expected == 1 && events.CurrentSelected == buttons[2].GameObject ? Key.UpArrow : Key.DownArrow;
+            kb.SetKey(key, true);
+            kb.SetKey(key, false); // down and up between two frames (a quick tap, a synthetic key event)
+            Frame();
+            Assert.Same(buttons[expected].GameObject, events.CurrentSelected);
+        }
+    }
+
+    [Fact]
     public void Arrows_navigate_repeat_while_held_and_enter_submits()
     {
         var kb = input.AddDevice(new Keyboard());

@@ -140,7 +140,8 @@ public sealed class FlightHudTests : IDisposable
         var respawns = 0;
         rig.Drone.Respawned += () => respawns++;
         var buttons = withMenu.Canvas!.GameObject.GetComponentsInChildren<Button>(true).ToDictionary(b => b.GameObject.Name);
-        Assert.Equal(new[] { "SchemeButton", "RaceButton", "MenuButton", "CalibrateButton", "RespawnButton", "CameraButton", "ModeButton" }, buttons.Keys);
+        // One row along the top, left to right.
+        Assert.Equal(new[] { "SchemeButton", "RaceButton", "MenuButton", "CalibrateButton", "ModeButton", "CameraButton", "RespawnButton" }, buttons.Keys);
         buttons["RespawnButton"].Press();
         Assert.Equal(1, respawns);
         buttons["ModeButton"].Press();

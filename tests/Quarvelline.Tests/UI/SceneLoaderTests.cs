@@ -14,6 +14,7 @@ public sealed class SceneLoaderTests : IDisposable
 
     public SceneLoaderTests()
     {
+        Loc.Apply(Language.Russian);
         host.Scenes.Register("A", _ => { built.Add("A"); new GameObject("in A"); });
         host.Scenes.Register("B", _ => { built.Add("B"); new GameObject("in B"); });
     }
