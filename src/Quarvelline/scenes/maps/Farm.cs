@@ -185,7 +185,7 @@ public sealed class Farm : MapScene
         map.Flyover(new(-110f, 20f, 0f), new(-45f, 30f, 12f), new(22f, 18f, 0f), new(60f, 26f, 60f), new(90f, 36f, 86f),
             new(150f, 32f, 60f), new(135f, 20f, -20f), new(60f, 19f, -84f), new(0f, 14f, -45f), new(-85f, 14f, -78f),
             new(-125f, 20f, -30f));
-        map.PreviewView(new Vector3(-70f, 34f, -72f), new Vector3(45f, 10f, 70f));
+        map.PreviewView(new Vector3(-85f, 28f, -62f), new Vector3(-5f, 9f, 70f));
     }
 
     private static void Barn(MapBuilder map)
