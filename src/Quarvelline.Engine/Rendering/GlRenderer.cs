@@ -800,7 +800,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
             fixed (uint* p = texture.Pixels)
                 gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)texture.Width, (uint)texture.Height, 0,
                     PixelFormat.Rgba, PixelType.UnsignedByte, p);
-            if (texture.Filter == TextureFilter.Trilinear) gl.GenerateMipmap(TextureTarget.Texture2D);
+            if (HasMipMaps(texture)) gl.GenerateMipmap(TextureTarget.Texture2D);
             g.Version = texture.Version;
             g.ParamsSet = false;
         }
@@ -808,7 +808,9 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         if (!g.ParamsSet || g.Filter != texture.Filter || g.Wrap != texture.Wrap || g.Anisotropy != anisotropy)
         {
             var mag = texture.Filter == TextureFilter.Point ? (int)GLEnum.Nearest : (int)GLEnum.Linear;
-            var min = texture.Filter == TextureFilter.Trilinear ? (int)GLEnum.LinearMipmapLinear : mag;
+            var min = texture.Filter == TextureFilter.Trilinear ? (int)GLEnum.LinearMipmapLinear
+                : !HasMipMaps(texture) ? mag
+                : texture.Filter == TextureFilter.Point ? (int)GLEnum.NearestMipmapNearest : (int)GLEnum.LinearMipmapNearest;
             var wrap = texture.Wrap == TextureWrap.Repeat ? (int)GLEnum.Repeat : (int)GLEnum.ClampToEdge;
             gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, min);
             gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, mag);
@@ -821,6 +823,8 @@ public sealed unsafe partial class GlRenderer : EngineSystem
             g.ParamsSet = true;
         }
     }
+
+    private static bool HasMipMaps(Texture2D texture) => texture.MipMaps || texture.Filter == TextureFilter.Trilinear;
 
     /// <summary>
     /// The anisotropy a texture is sampled with: its own level while the quality setting enables it, at least 9 when
@@ -956,6 +960,8 @@ public sealed unsafe partial class GlRenderer : EngineSystem
             if (g.Source.TryGetTarget(out var tex)) bytes += (long)tex.Width * tex.Height * 4;
         RenderStats.GpuMeshes = meshes.Count;
         RenderStats.GpuTextures = textures.Count;
+        // The offscreen targets and the shadow atlas count too.
+        bytes += targets.Bytes + shadows.Bytes;
         RenderStats.GpuBytes = bytes;
         RenderStats.CleanupDone();
     }

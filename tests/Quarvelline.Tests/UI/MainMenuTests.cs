@@ -165,6 +165,8 @@ public sealed class MainMenuTests : IDisposable
         if (scheme == ControlScheme.Joystick) input.AddDevice(new Joystick("RC", 6, 4));
         if (scheme == ControlScheme.TouchSticks) input.AddDevice(new Touchscreen());
         host.Scenes.Register("MainMenu", MainMenuScene.Build);
+        // On a map without tracks, so the time-trial item is skipped.
+        GameLaunch.SelectedMapId = "testing";
         host.Scenes.LoadScene("MainMenu");
         host.RunFrame(1 / 60.0);
         var menu = GameObject.FindAnyObjectByType<MainMenu>()!;
@@ -183,7 +185,7 @@ public sealed class MainMenuTests : IDisposable
             }
             Down(true);
             Down(false);
-            // The training ground has no tracks, so the time-trial item is skipped.
+            // The time-trial item is skipped.
             Assert.Same(menu.Items[touch ? 0 : 2], events.CurrentSelected);
             // Back from the track list or the settings screen: the column is built again.
             menu.ShowMain();

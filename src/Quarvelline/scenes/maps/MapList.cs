@@ -11,6 +11,7 @@ public static class MapList
     /// </summary>
     public static IReadOnlyList<MapScene> All { get; } =
     [
+        new IndustrialZone(),
         new TrainingGround(),
         new Beach(),
         new Farm(),
