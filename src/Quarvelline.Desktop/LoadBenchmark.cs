@@ -30,7 +30,8 @@ public sealed class LoadBenchmark : Component
     private double lastFrame = double.NaN;
     private double requestAt, activatedAt = double.NaN, flightAt = double.NaN, buildFrameMs;
     private double worstMs;
-    private int slowFrames, frames;
+    private int slowFrames, frames, slowWithCollection;
+    private int gen0, gen1, gen2, lastCollections;
     private Phase phase = Phase.Settling;
 
     private enum Phase { Settling, Loading, Flying, Leaving }
@@ -84,15 +85,26 @@ public sealed class LoadBenchmark : Component
                 if (double.IsNaN(activatedAt) || SceneLoader.IsLoading) return;
                 flightAt = now;
                 worstMs = 0;
-                slowFrames = frames = 0;
+                slowFrames = frames = slowWithCollection = 0;
                 times.Clear();
+                gen0 = GC.CollectionCount(0);
+                gen1 = GC.CollectionCount(1);
+                gen2 = GC.CollectionCount(2);
+                lastCollections = GC.CollectionCount(0);
                 phase = Phase.Flying;
                 return;
             case Phase.Flying:
                 worstMs = Math.Max(worstMs, frameMs);
                 times.Add(frameMs);
                 frames++;
-                if (frameMs > FrameLimitMs) slowFrames++;
+                var collections = GC.CollectionCount(0);
+                if (frameMs > FrameLimitMs)
+                {
+                    slowFrames++;
+                    // A frame is timed from the start of this update back to the last: a collection since then is its.
+                    if (collections != lastCollections) slowWithCollection++;
+                }
+                lastCollections = collections;
                 if ((now - flightAt) / 1000 < WatchSeconds) return;
                 Report();
                 SceneLoader.LoadMainMenu();
@@ -114,7 +126,8 @@ public sealed class LoadBenchmark : Component
         var ok = first <= FirstFrameLimitMs && slowFrames == 0;
         if (!ok) Failed = true;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
-            "[Load] {0}: first frame of flight {1:0} ms after the request (scene active at {2:0} ms, build frame {3:0} ms); first {4:0} s: {5} frames, median {6:0.0} ms, longest {7:0.0} ms, {8} over {9:0} ms{10}",
-            map!.Id, first, activatedAt - requestAt, buildFrameMs, WatchSeconds, frames, median, worstMs, slowFrames, FrameLimitMs, ok ? "" : " - OVER TARGET"));
+            "[Load] {0}: first frame of flight {1:0} ms after the request (scene active at {2:0} ms, build frame {3:0} ms); first {4:0} s: {5} frames, median {6:0.0} ms, longest {7:0.0} ms, {8} over {9:0} ms ({10} with a collection; collections {11}/{12}/{13} by generation){14}",
+            map!.Id, first, activatedAt - requestAt, buildFrameMs, WatchSeconds, frames, median, worstMs, slowFrames, FrameLimitMs, slowWithCollection,
+            GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2, ok ? "" : " - OVER TARGET"));
     }
 }

@@ -1,13 +1,16 @@
 namespace Quarvelline.Engine.Rendering;
 
-/// <summary>The surface detail texture: soft grey value noise that tiles, mipmapped, asking for anisotropic filtering.</summary>
+/// <summary>
+/// The surface detail texture: soft grey value noise that tiles, mipmapped (bilinear from the nearest level: half the
+/// reads of trilinear on the pixels that cost most), asking for anisotropic filtering.
+/// </summary>
 internal static class DetailNoise
 {
     public const int Size = 128;
 
     public static Texture2D Create()
     {
-        var t = new Texture2D(Size, Size) { Name = "Surface Detail", Wrap = TextureWrap.Repeat, Filter = TextureFilter.Trilinear, AnisoLevel = 8 };
+        var t = new Texture2D(Size, Size) { Name = "Surface Detail", Wrap = TextureWrap.Repeat, Filter = TextureFilter.Bilinear, MipMaps = true, AnisoLevel = 8 };
         var random = new Random(7);
         // Two octaves of value noise on tiling lattices of 16 and 32 cells.
         var coarse = Lattice(random, 16);

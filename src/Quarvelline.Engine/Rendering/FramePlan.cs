@@ -31,6 +31,11 @@ public sealed class FramePlan
     public bool Fxaa { get; private set; }
     /// <summary>Whether a pass samples the scene's depth (motion blur).</summary>
     public bool NeedsSceneDepth => Post.MotionBlur > 0f;
+    /// <summary>
+    /// Whether the passes after the scene read the multisampled target itself: at full scale without FXAA the post
+    /// pass averages the samples as it reads and the stretch blit resolves, so no separate resolve runs.
+    /// </summary>
+    public bool ReadsSamples => Samples > 0 && !Fxaa && Width == WindowWidth && Height == WindowHeight;
     /// <summary>Cameras that draw, in drawing order; the last is the one whose view the player sees.</summary>
     public int CameraCount { get; private set; }
 
@@ -87,7 +92,7 @@ public sealed class FramePlan
             if (i == 0) Add(new RenderPass(RenderPassKind.Sky, i));
             Add(new RenderPass(RenderPassKind.Transparent, i));
         }
-        if (Samples > 0) Add(new RenderPass(RenderPassKind.Resolve));
+        if (Samples > 0 && !ReadsSamples) Add(new RenderPass(RenderPassKind.Resolve));
         var post = Post;
         if (post.Bloom > 0f)
         {

@@ -3,11 +3,10 @@ using Silk.NET.OpenGL;
 
 namespace Quarvelline.Engine.Rendering;
 
-/// <summary>A framebuffer with its attachments: textures it samples later, or multisampled renderbuffers it owns.</summary>
+/// <summary>A framebuffer over textures (ordinary or multisampled) that later passes sample; the textures are the caller's.</summary>
 internal sealed class GlFramebuffer : IDisposable
 {
     private readonly GL gl;
-    private readonly List<uint> renderbuffers = new(2);
 
     public GlFramebuffer(GL gl, int width, int height)
     {
@@ -24,19 +23,7 @@ internal sealed class GlFramebuffer : IDisposable
     public GlFramebuffer Attach(FramebufferAttachment attachment, GlTexture texture)
     {
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, Id);
-        gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, attachment, TextureTarget.Texture2D, texture.Id, 0);
-        return this;
-    }
-
-    public GlFramebuffer AttachMultisampled(FramebufferAttachment attachment, InternalFormat format, int samples)
-    {
-        gl.BindFramebuffer(FramebufferTarget.Framebuffer, Id);
-        var rb = gl.GenRenderbuffer();
-        renderbuffers.Add(rb);
-        gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, rb);
-        gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, (uint)samples, format, (uint)Width, (uint)Height);
-        gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, attachment, RenderbufferTarget.Renderbuffer, rb);
-        gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, 0);
+        gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, attachment, texture.Target, texture.Id, 0);
         return this;
     }
 
@@ -68,8 +55,6 @@ internal sealed class GlFramebuffer : IDisposable
     {
         if (Id == 0) return;
         gl.DeleteFramebuffer(Id);
-        foreach (var rb in renderbuffers) gl.DeleteRenderbuffer(rb);
-        renderbuffers.Clear();
         Id = 0;
     }
 }

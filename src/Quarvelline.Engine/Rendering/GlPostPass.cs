@@ -4,7 +4,7 @@ using Silk.NET.OpenGL;
 namespace Quarvelline.Engine.Rendering;
 
 /// <summary>
-/// The full-screen passes after the scene: the glow (bright parts at a quarter of the size, blurred), the post
+/// The full-screen passes after the scene: the glow (bright parts at an eighth of the size, blurred), the post
 /// effects in one pass compiled for the effects that run, and edge smoothing. Each draws one triangle over its
 /// target; whichever runs last draws into the window, which also stretches a view drawn below full scale.
 /// </summary>
@@ -12,11 +12,13 @@ internal sealed unsafe class GlPostPass : IDisposable
 {
     private readonly GL gl;
     private readonly uint vao;
-    private readonly GlProgram prefilter, blur, fxaa;
-    private readonly int preSource, preTexel, preThreshold;
-    private readonly int blurSource, blurTexel, blurDirection;
+    private readonly GlProgram prefilter, prefilterSamples, blur, fxaa;
+    private readonly int preSource, preThreshold, preSamplesSource, preSamplesThreshold;
+    private readonly int blurSource, blurTexel;
     private readonly int fxaaSource, fxaaTexel;
-    private readonly PostProgram?[] variants = new PostProgram?[1 << 7];
+    // One bit per effect (PostEffectKind) and one for reading a multisampled scene.
+    private const int MsaaBit = 1 << 7;
+    private readonly PostProgram?[] variants = new PostProgram?[1 << 8];
 
     public GlPostPass(GL gl, uint emptyVao)
     {
@@ -24,12 +26,13 @@ internal sealed unsafe class GlPostPass : IDisposable
         vao = emptyVao;
         prefilter = GlProgram.Create(gl, "glow prefilter", "fullscreen.vert", "bloom.frag", "PREFILTER");
         preSource = prefilter.Uniform("uSource");
-        preTexel = prefilter.Uniform("uTexel");
         preThreshold = prefilter.Uniform("uThreshold");
+        prefilterSamples = GlProgram.Create(gl, "glow prefilter", "fullscreen.vert", "bloom.frag", "PREFILTER", "MSAA");
+        preSamplesSource = prefilterSamples.Uniform("uSourceMS");
+        preSamplesThreshold = prefilterSamples.Uniform("uThreshold");
         blur = GlProgram.Create(gl, "glow blur", "fullscreen.vert", "bloom.frag");
         blurSource = blur.Uniform("uSource");
         blurTexel = blur.Uniform("uTexel");
-        blurDirection = blur.Uniform("uDirection");
         fxaa = GlProgram.Create(gl, "edge smoothing", "fullscreen.vert", "fxaa.frag");
         fxaaSource = fxaa.Uniform("uSource");
         fxaaTexel = fxaa.Uniform("uTexel");
@@ -49,58 +52,72 @@ internal sealed unsafe class GlPostPass : IDisposable
         gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
     }
 
-    /// <summary>Scene colour to the bright parts at a quarter of the size.</summary>
-    public void Prefilter(GlSceneTargets t, bool hdr)
+    /// <summary>Scene colour (or its first samples) to the bright parts, in the first glow target.</summary>
+    public void Prefilter(GlSceneTargets t, bool hdr, bool readSamples)
     {
         Begin();
         t.BloomTargetA!.BindDraw();
-        prefilter.Use();
-        t.Color!.Bind(0);
-        gl.Uniform1(preSource, 0);
-        gl.Uniform2(preTexel, 1f / t.Width, 1f / t.Height);
         // Without HDR nothing is brighter than white, so the glow starts a little below it.
-        gl.Uniform1(preThreshold, hdr ? 1f : 0.93f);
+        var threshold = hdr ? 1f : 0.93f;
+        if (readSamples)
+        {
+            prefilterSamples.Use();
+            t.MsaaColor!.Bind(0);
+            gl.Uniform1(preSamplesSource, 0);
+            gl.Uniform1(preSamplesThreshold, threshold);
+        }
+        else
+        {
+            prefilter.Use();
+            t.Color!.Bind(0);
+            gl.Uniform1(preSource, 0);
+            gl.Uniform1(preThreshold, threshold);
+        }
         Triangle();
     }
 
-    /// <summary>Blurs the glow across, then down (ending in the first glow target).</summary>
+    /// <summary>Blurs the glow once, into the second glow target (what the post pass reads).</summary>
     public void Blur(GlSceneTargets t)
     {
         Begin();
         blur.Use();
         gl.Uniform1(blurSource, 0);
         gl.Uniform2(blurTexel, 1f / t.BloomA!.Width, 1f / t.BloomA.Height);
-        // One wide pass each way: every full-screen pass has a fixed cost on a software rasteriser.
         t.BloomTargetB!.BindDraw();
         t.BloomA.Bind(0);
-        gl.Uniform2(blurDirection, 2f, 0f);
-        Triangle();
-        t.BloomTargetA!.BindDraw();
-        t.BloomB!.Bind(0);
-        gl.Uniform2(blurDirection, 0f, 2f);
         Triangle();
     }
 
     /// <summary>The post effects from the scene colour into the bound target (viewport already set).</summary>
-    public void Post(in PostEffectSettings post, GlSceneTargets t, in Matrix4x4 inverseViewProj, in Matrix4x4 previousViewProj, int frame)
+    public void Post(in PostEffectSettings post, GlSceneTargets t, bool readSamples, in Matrix4x4 inverseViewProj,
+        in Matrix4x4 previousViewProj, int frame)
     {
         Begin();
-        var p = Variant(post.Mask);
+        var p = Variant(post.Mask | (readSamples ? MsaaBit : 0));
         p.Program.Use();
-        t.Color!.Bind(0);
-        gl.Uniform1(p.Scene, 0);
-        if (post.MotionBlur > 0f && t.Depth is not null)
+        if (readSamples)
         {
-            t.Depth.Bind(1);
-            gl.Uniform1(p.Depth, 1);
+            t.MsaaColor!.Bind(0);
+            gl.Uniform1(p.SceneSamples, 0);
+            gl.Uniform1(p.SampleCount, t.Samples);
+        }
+        else
+        {
+            t.Color!.Bind(0);
+            gl.Uniform1(p.Scene, 0);
+        }
+        if (post.MotionBlur > 0f)
+        {
+            (readSamples ? t.MsaaDepth! : t.Depth!).Bind(1);
+            gl.Uniform1(readSamples ? p.DepthSamples : p.Depth, 1);
             var inv = inverseViewProj;
             var prev = previousViewProj;
             gl.UniformMatrix4(p.InvViewProj, 1, false, (float*)&inv);
             gl.UniformMatrix4(p.PrevViewProj, 1, false, (float*)&prev);
         }
-        if (post.Bloom > 0f && t.BloomA is not null)
+        if (post.Bloom > 0f && t.BloomB is not null)
         {
-            t.BloomA.Bind(2);
+            t.BloomB.Bind(2);
             gl.Uniform1(p.Bloom, 2);
         }
         gl.Uniform1(p.BloomIntensity, post.Bloom);
@@ -131,6 +148,7 @@ internal sealed unsafe class GlPostPass : IDisposable
     public void Dispose()
     {
         prefilter.Dispose();
+        prefilterSamples.Dispose();
         blur.Dispose();
         fxaa.Dispose();
         foreach (var v in variants) v?.Program.Dispose();
@@ -138,7 +156,7 @@ internal sealed unsafe class GlPostPass : IDisposable
 
     private sealed class PostProgram
     {
-        private static readonly string[] defines = ["BLOOM", "TONEMAP", "COLOR", "VIGNETTE", "GRAIN", "CHROMATIC", "MOTION_BLUR"];
+        private static readonly string[] defines = ["BLOOM", "TONEMAP", "COLOR", "VIGNETTE", "GRAIN", "CHROMATIC", "MOTION_BLUR", "MSAA"];
 
         public PostProgram(GL gl, int mask)
         {
@@ -148,6 +166,9 @@ internal sealed unsafe class GlPostPass : IDisposable
             Program = GlProgram.Create(gl, "post", "fullscreen.vert", "post.frag", list.ToArray());
             Scene = Program.Uniform("uScene");
             Depth = Program.Uniform("uDepth");
+            SceneSamples = Program.Uniform("uSceneMS");
+            DepthSamples = Program.Uniform("uDepthMS");
+            SampleCount = Program.Uniform("uSamples");
             Bloom = Program.Uniform("uBloom");
             InvViewProj = Program.Uniform("uInvViewProj");
             PrevViewProj = Program.Uniform("uPrevViewProj");
@@ -162,7 +183,7 @@ internal sealed unsafe class GlPostPass : IDisposable
         }
 
         public readonly GlProgram Program;
-        public readonly int Scene, Depth, Bloom, InvViewProj, PrevViewProj, BloomIntensity, Tonemap, ColorAdjust, Vignette, Grain,
+        public readonly int Scene, Depth, SceneSamples, DepthSamples, SampleCount, Bloom, InvViewProj, PrevViewProj, BloomIntensity, Tonemap, ColorAdjust, Vignette, Grain,
             Chromatic, MotionBlur, Frame;
     }
 }

@@ -277,7 +277,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
                 Resolve();
                 break;
             case RenderPassKind.BloomPrefilter:
-                post.Prefilter(targets, plan.Hdr);
+                post.Prefilter(targets, plan.Hdr, plan.ReadsSamples);
                 break;
             case RenderPassKind.BloomBlur:
                 post.Blur(targets);
@@ -316,7 +316,8 @@ public sealed unsafe partial class GlRenderer : EngineSystem
 
     private void Upscale()
     {
-        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, targets.Scene!.Id);
+        // A multisampled view at full scale resolves straight into the window.
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, plan.ReadsSamples ? targets.Msaa!.Id : targets.Scene!.Id);
         gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
         var same = plan.Width == windowWidth && plan.Height == windowHeight;
         gl.BlitFramebuffer(0, 0, plan.Width, plan.Height, 0, 0, windowWidth, windowHeight, ClearBufferMask.ColorBufferBit,
@@ -330,7 +331,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         if (plan.Fxaa) targets.PostTarget!.BindDraw();
         else BindWindow();
         Matrix4x4.Invert(mainViewProj, out var inverse);
-        post.Post(plan.Post, targets, inverse, previousViewProj, frames);
+        post.Post(plan.Post, targets, plan.ReadsSamples, inverse, previousViewProj, frames);
     }
 
     private void PublishStats()
@@ -799,7 +800,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
             fixed (uint* p = texture.Pixels)
                 gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)texture.Width, (uint)texture.Height, 0,
                     PixelFormat.Rgba, PixelType.UnsignedByte, p);
-            if (texture.Filter == TextureFilter.Trilinear) gl.GenerateMipmap(TextureTarget.Texture2D);
+            if (HasMipMaps(texture)) gl.GenerateMipmap(TextureTarget.Texture2D);
             g.Version = texture.Version;
             g.ParamsSet = false;
         }
@@ -807,7 +808,9 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         if (!g.ParamsSet || g.Filter != texture.Filter || g.Wrap != texture.Wrap || g.Anisotropy != anisotropy)
         {
             var mag = texture.Filter == TextureFilter.Point ? (int)GLEnum.Nearest : (int)GLEnum.Linear;
-            var min = texture.Filter == TextureFilter.Trilinear ? (int)GLEnum.LinearMipmapLinear : mag;
+            var min = texture.Filter == TextureFilter.Trilinear ? (int)GLEnum.LinearMipmapLinear
+                : !HasMipMaps(texture) ? mag
+                : texture.Filter == TextureFilter.Point ? (int)GLEnum.NearestMipmapNearest : (int)GLEnum.LinearMipmapNearest;
             var wrap = texture.Wrap == TextureWrap.Repeat ? (int)GLEnum.Repeat : (int)GLEnum.ClampToEdge;
             gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, min);
             gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, mag);
@@ -820,6 +823,8 @@ public sealed unsafe partial class GlRenderer : EngineSystem
             g.ParamsSet = true;
         }
     }
+
+    private static bool HasMipMaps(Texture2D texture) => texture.MipMaps || texture.Filter == TextureFilter.Trilinear;
 
     /// <summary>
     /// The anisotropy a texture is sampled with: its own level while the quality setting enables it, at least 9 when
@@ -870,7 +875,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
 
     private void CreatePrograms()
     {
-        skyProgram = GlProgram.Create(gl, "sky", "fullscreen.vert", "sky.frag");
+        skyProgram = GlProgram.Create(gl, "sky", "sky.vert", "sky.frag");
         skyInvViewProj = skyProgram.Uniform("uInvViewProj");
         skyTop = skyProgram.Uniform("uTop");
         skyHorizon = skyProgram.Uniform("uHorizon");
@@ -955,6 +960,8 @@ public sealed unsafe partial class GlRenderer : EngineSystem
             if (g.Source.TryGetTarget(out var tex)) bytes += (long)tex.Width * tex.Height * 4;
         RenderStats.GpuMeshes = meshes.Count;
         RenderStats.GpuTextures = textures.Count;
+        // The offscreen targets and the shadow atlas count too.
+        bytes += targets.Bytes + shadows.Bytes;
         RenderStats.GpuBytes = bytes;
         RenderStats.CleanupDone();
     }

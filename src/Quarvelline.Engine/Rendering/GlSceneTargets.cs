@@ -5,13 +5,16 @@ namespace Quarvelline.Engine.Rendering;
 /// <summary>
 /// The offscreen targets of the 3D view at the render scale: scene colour and depth as textures that later passes
 /// sample, a multisampled target resolved into them, the post target read by edge smoothing, and the glow targets
-/// at a quarter of the size. Rebuilt only when the plan's size, samples or format change.
+/// at an eighth of the size. Rebuilt only when the plan's size, samples or format change.
 /// </summary>
 internal sealed class GlSceneTargets : IDisposable
 {
     private readonly GL gl;
     private int width, height, samples = -1;
     private bool hdr, post, bloom;
+
+    /// <summary>The glow is gathered at this fraction of the scene's size.</summary>
+    public const int BloomDivisor = 8;
 
     public GlSceneTargets(GL gl) => this.gl = gl;
 
@@ -20,6 +23,8 @@ internal sealed class GlSceneTargets : IDisposable
     public GlFramebuffer? Scene { get; private set; }
     /// <summary>Multisampled target the cameras draw into; null when not multisampled.</summary>
     public GlFramebuffer? Msaa { get; private set; }
+    public GlTexture? MsaaColor { get; private set; }
+    public GlTexture? MsaaDepth { get; private set; }
     /// <summary>Low dynamic range target of the post pass when edge smoothing follows it.</summary>
     public GlTexture? PostColor { get; private set; }
     public GlFramebuffer? PostTarget { get; private set; }
@@ -41,7 +46,7 @@ internal sealed class GlSceneTargets : IDisposable
         {
             long b = 0;
             if (Color is not null) b += Color.Bytes + (long)width * height * 4;
-            if (Msaa is not null) b += (long)width * height * samples * 8;
+            if (MsaaColor is not null) b += MsaaColor.Bytes + MsaaDepth!.Bytes;
             if (PostColor is not null) b += PostColor.Bytes;
             if (BloomA is not null) b += BloomA.Bytes * 2;
             return b;
@@ -66,10 +71,14 @@ internal sealed class GlSceneTargets : IDisposable
                 .Attach(FramebufferAttachment.DepthAttachment, Depth)
                 .Check("scene");
             if (samples > 0)
+            {
+                MsaaColor = GlTexture.Multisampled(gl, width, height, hdr ? GlTexture.HdrFormat : InternalFormat.Rgba8, samples);
+                MsaaDepth = GlTexture.Multisampled(gl, width, height, InternalFormat.DepthComponent24, samples);
                 Msaa = new GlFramebuffer(gl, width, height)
-                    .AttachMultisampled(FramebufferAttachment.ColorAttachment0, hdr ? GlTexture.HdrFormat : InternalFormat.Rgba8, samples)
-                    .AttachMultisampled(FramebufferAttachment.DepthAttachment, InternalFormat.DepthComponent24, samples)
+                    .Attach(FramebufferAttachment.ColorAttachment0, MsaaColor)
+                    .Attach(FramebufferAttachment.DepthAttachment, MsaaDepth)
                     .Check("multisampled scene");
+            }
             post = bloom = false;
         }
         if (wantPost != post || (wantPost && PostColor is null))
@@ -88,7 +97,7 @@ internal sealed class GlSceneTargets : IDisposable
             bloom = wantBloom;
             if (bloom)
             {
-                int bw = Math.Max(1, width / 4), bh = Math.Max(1, height / 4);
+                int bw = Math.Max(1, width / BloomDivisor), bh = Math.Max(1, height / BloomDivisor);
                 BloomA = GlTexture.Color(gl, bw, bh, hdr: true);
                 BloomB = GlTexture.Color(gl, bw, bh, hdr: true);
                 BloomTargetA = new GlFramebuffer(gl, bw, bh).Attach(FramebufferAttachment.ColorAttachment0, BloomA).Check("glow");
@@ -104,8 +113,10 @@ internal sealed class GlSceneTargets : IDisposable
         Msaa?.Dispose();
         Color?.Dispose();
         Depth?.Dispose();
+        MsaaColor?.Dispose();
+        MsaaDepth?.Dispose();
         Scene = Msaa = null;
-        Color = Depth = null;
+        Color = Depth = MsaaColor = MsaaDepth = null;
         DisposePost();
         DisposeBloom();
         samples = -1;

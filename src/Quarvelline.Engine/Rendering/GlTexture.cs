@@ -7,13 +7,29 @@ internal sealed unsafe class GlTexture : IDisposable
 {
     private readonly GL gl;
 
-    private GlTexture(GL gl, uint id, int width, int height, InternalFormat format)
+    private GlTexture(GL gl, uint id, int width, int height, InternalFormat format, int samples = 0)
     {
         this.gl = gl;
         Id = id;
         Width = width;
         Height = height;
         Format = format;
+        Samples = samples;
+    }
+
+    /// <summary>Samples per texel of a multisampled texture; 0 for an ordinary one.</summary>
+    public int Samples { get; }
+
+    public TextureTarget Target => Samples > 0 ? TextureTarget.Texture2DMultisample : TextureTarget.Texture2D;
+
+    /// <summary>A multisampled texture that later passes read sample by sample.</summary>
+    public static GlTexture Multisampled(GL gl, int width, int height, InternalFormat format, int samples)
+    {
+        var id = gl.GenTexture();
+        gl.BindTexture(TextureTarget.Texture2DMultisample, id);
+        gl.TexImage2DMultisample(TextureTarget.Texture2DMultisample, (uint)samples, format, (uint)width, (uint)height, true);
+        gl.BindTexture(TextureTarget.Texture2DMultisample, 0);
+        return new GlTexture(gl, id, width, height, format, samples);
     }
 
     public uint Id { get; private set; }
@@ -67,10 +83,10 @@ internal sealed unsafe class GlTexture : IDisposable
     public void Bind(int unit)
     {
         gl.ActiveTexture(TextureUnit.Texture0 + unit);
-        gl.BindTexture(TextureTarget.Texture2D, Id);
+        gl.BindTexture(Target, Id);
     }
 
-    public long Bytes => (long)Width * Height * 4;
+    public long Bytes => (long)Width * Height * 4 * Math.Max(1, Samples);
 
     public void Dispose()
     {

@@ -13,11 +13,11 @@ public enum RenderPassKind
     Sky,
     /// <summary>Blended meshes and particles of one camera, far to near.</summary>
     Transparent,
-    /// <summary>Resolves the multisampled target into the sampleable scene colour and depth.</summary>
+    /// <summary>Resolves the multisampled target into the scene colour and depth, when a later pass cannot read the samples.</summary>
     Resolve,
-    /// <summary>Bright parts of the scene, downsampled, for the glow.</summary>
+    /// <summary>Bright parts of the scene, gathered at an eighth of the size, for the glow.</summary>
     BloomPrefilter,
-    /// <summary>Blurs the glow (two directions).</summary>
+    /// <summary>Blurs the glow.</summary>
     BloomBlur,
     /// <summary>The post effects in one full-screen pass (tonemapping, glow, colour, vignette, grain, fringes, motion blur).</summary>
     Post,

@@ -54,6 +54,10 @@ public sealed class Texture2D
 
     private int anisoLevel = 1;
 
+    /// <summary>Builds smaller copies for distant sampling; bilinear filtering then picks the nearest one, trilinear
+    /// (which always has them) blends two.</summary>
+    public bool MipMaps { get; set; }
+
     /// <summary>Bumped by <see cref="Apply"/>; the renderer uploads again when it changes.</summary>
     public int Version { get; private set; }
 

@@ -64,9 +64,9 @@ public sealed class FramePlanTests : IDisposable
     [InlineData(GraphicsPreset.Low, 896, 0, false, 0, "Opaque Sky Transparent Upscale Overlay")]
     [InlineData(GraphicsPreset.Medium, 1088, 0, false, 1, "ShadowMap Opaque Sky Transparent Upscale Overlay")]
     [InlineData(GraphicsPreset.High, 1280, 2, true, 2,
-        "ShadowMap ShadowMap Opaque Sky Transparent Resolve BloomPrefilter BloomBlur Post Overlay")]
+        "ShadowMap ShadowMap Opaque Sky Transparent BloomPrefilter BloomBlur Post Overlay")]
     [InlineData(GraphicsPreset.Ultra, 1280, 4, true, 4,
-        "ShadowMap ShadowMap ShadowMap ShadowMap Opaque Sky Transparent Resolve BloomPrefilter BloomBlur Post Overlay")]
+        "ShadowMap ShadowMap ShadowMap ShadowMap Opaque Sky Transparent BloomPrefilter BloomBlur Post Overlay")]
     public void Each_preset_draws_its_passes(GraphicsPreset preset, int width, int samples, bool hdr, int cascades, string passes)
     {
         var p = Plan(g => Preset(g, preset));
@@ -116,12 +116,13 @@ public sealed class FramePlanTests : IDisposable
     }
 
     [Theory]
-    [InlineData("hdr off", "ShadowMap ShadowMap Opaque Sky Transparent Resolve BloomPrefilter BloomBlur Post Overlay")]
-    [InlineData("camera shadows off", "Opaque Sky Transparent Resolve BloomPrefilter BloomBlur Post Overlay")]
-    [InlineData("sun shadows none", "Opaque Sky Transparent Resolve BloomPrefilter BloomBlur Post Overlay")]
-    [InlineData("camera post off", "ShadowMap ShadowMap Opaque Sky Transparent Resolve Upscale Overlay")]
-    [InlineData("effect inactive", "ShadowMap ShadowMap Opaque Sky Transparent Resolve Post Overlay")]
-    [InlineData("effect at zero", "ShadowMap ShadowMap Opaque Sky Transparent Resolve Post Overlay")]
+    [InlineData("hdr off", "ShadowMap ShadowMap Opaque Sky Transparent BloomPrefilter BloomBlur Post Overlay")]
+    [InlineData("camera shadows off", "Opaque Sky Transparent BloomPrefilter BloomBlur Post Overlay")]
+    [InlineData("sun shadows none", "Opaque Sky Transparent BloomPrefilter BloomBlur Post Overlay")]
+    [InlineData("camera post off", "ShadowMap ShadowMap Opaque Sky Transparent Upscale Overlay")]
+    [InlineData("effect inactive", "ShadowMap ShadowMap Opaque Sky Transparent Post Overlay")]
+    [InlineData("effect at zero", "ShadowMap ShadowMap Opaque Sky Transparent Post Overlay")]
+    [InlineData("render scale", "ShadowMap ShadowMap Opaque Sky Transparent Resolve BloomPrefilter BloomBlur Post Overlay")]
     public void A_pass_whose_option_is_off_is_skipped(string change, string passes)
     {
         var p = Plan(g => Preset(g, GraphicsPreset.High), () =>
@@ -135,12 +136,15 @@ public sealed class FramePlanTests : IDisposable
                 case "camera post off": camera.PostProcessing = false; break;
                 case "effect inactive": bloom.Active = false; break;
                 case "effect at zero": bloom.Intensity = 0f; break;
+                // Below full scale the post pass stretches with filtering, so the samples are resolved first.
+                case "render scale": RenderPipeline.InEffect!.RenderScale = 0.8f; break;
             }
         });
 
         Assert.Equal(passes, Passes(p));
         if (change == "hdr off") Assert.False(p.Hdr);
         if (change == "camera post off") Assert.False(p.Post.Any);
+        Assert.Equal(change != "render scale", p.ReadsSamples);
     }
 
     [Fact]

@@ -46,6 +46,24 @@ public sealed class MapContractTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Map_and_track_ids_are_file_name_safe_and_unique_across_maps()
+    {
+        var ids = new HashSet<string>();
+        var trackIds = new HashSet<string>();
+        foreach (var map in MapList.All)
+        {
+            Assert.True(Quarvelline.Scenes.Kit.TrackPlan.IsSafeId(map.Id), $"map id '{map.Id}'");
+            Assert.True(ids.Add(map.Id), $"map id '{map.Id}' twice");
+            foreach (var track in map.Tracks)
+            {
+                Assert.True(Quarvelline.Scenes.Kit.TrackPlan.IsSafeId(track.Id), $"{map.Id}: track id '{track.Id}'");
+                Assert.True(trackIds.Add(track.Id), $"{map.Id}: track id '{track.Id}' is used elsewhere");
+            }
+        }
+        Assert.Equal(MapList.All.Select(m => m.Id), MapCatalogs.Default.Maps.Select(m => m!.Id));
+    }
+
+    [Fact]
     public void The_kit_fixture_keeps_the_contract_and_the_pilot_flies_its_track()
     {
         var fixture = new KitFixtureMap();

@@ -4,6 +4,7 @@ using Quarvelline.Engine;
 using Quarvelline.Engine.Platform;
 using Quarvelline.Engine.Rendering;
 using Quarvelline.Engine.UI;
+using Quarvelline.Gameplay;
 using Quarvelline.Scenes;
 using Quarvelline.Scenes.Maps;
 using Quarvelline.Tests.Core;
@@ -14,7 +15,7 @@ namespace Quarvelline.Tests.UI;
 
 /// <summary>
 /// Every screen through the real renderer at 4:3, 16:10, 16:9 and 21:9 from 640x480 up, in both languages: no label
-/// outside its button or the window, no two buttons on top of each other, the map card clear of the menu items.
+/// outside its button (or under its selection frame) or the window, no two buttons on top of each other, the map card clear of the menu items.
 /// </summary>
 [Collection("SDL")]
 [Trait("Category", "Display")]
@@ -39,13 +40,20 @@ public class ScreenFitTests : LanguageFixture
     public void Every_screen_fits_from_4_3_to_21_9_in_both_languages()
     {
         var faults = new List<string>();
+        var aspects = new HashSet<float>();
         using var data = new TempDataFolder();
         foreach (var (w, h) in Sizes)
         {
             using var host = new SdlHost(new SdlHostOptions { Title = "fit", Width = w, Height = h, Hidden = true, VideoDriver = DisplayProbe.VideoDriver });
             MapCatalogs.StartScene(host, SceneLoader.MainMenuScene);
             var menu = GameObject.FindAnyObjectByType<MainMenu>()!;
-            Check(host, faults, $"{w}x{h} main menu");
+            Check(host, faults, $"{w}x{h} main menu", menu.ShowMain);
+            // A map with tracks: its card lists them, and the time-trial item opens the track list.
+            while (menu.Map is { Tracks.Length: 0 }) menu.NextMap();
+            var raced = menu.Map!;
+            Check(host, faults, $"{w}x{h} main menu, {raced.Id}", menu.ShowMain);
+            Check(host, faults, $"{w}x{h} track list", menu.ShowTracks);
+            menu.ShowMain();
             menu.OpenSettings();
             Check(host, faults, $"{w}x{h} settings");
 
@@ -60,17 +68,47 @@ public class ScreenFitTests : LanguageFixture
             race.Open();
             Check(host, faults, $"{w}x{h} race menu");
             race.Close();
+
+            // A time trial on that map: the race HUD during the run and its result panel. The layout in reference
+            // units depends only on the aspect ratio, so once per ratio.
+            if (!aspects.Add(MathF.Round((float)w / h, 2))) { Overlay.Clear(); continue; }
+            host.Scenes.LoadScene(raced.SceneName);
+            for (var i = 0; i < 3; i++) host.RunOneFrame();
+            var session = GameObject.FindAnyObjectByType<GameSession>()!;
+            session.CountdownSeconds = 0f;
+            var track = session.Tracks[0];
+            session.StartTimeTrial(track);
+            Check(host, faults, $"{w}x{h} race start");
+            foreach (var gate in track.Gates)
+            {
+                foreach (var side in new[] { -1.5f, 1.5f })
+                {
+                    session.Drone!.Body!.Position = gate!.Center + gate.Forward * side;
+                    for (var i = 0; i < 3; i++) host.RunOneFrame();
+                }
+            }
+            Assert.Equal(RaceState.Finished, session.State);
+            Check(host, faults, $"{w}x{h} race result");
             Overlay.Clear();
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
-    private void Check(SdlHost host, List<string> faults, string where)
+    // Texts built from pieces are built again by their screen (a menu refills its column), so it is asked to.
+    private void Check(SdlHost host, List<string> faults, string where, Action? rebuild = null)
     {
         foreach (var language in new[] { Language.Russian, Language.English })
         {
             Loc.Apply(language);
+            rebuild?.Invoke();
             for (var i = 0; i < 4; i++) host.RunOneFrame();
+            // Set QUARVELLINE_UI_SHOTS to keep a screenshot of every screen for a look.
+            if (Environment.GetEnvironmentVariable("QUARVELLINE_UI_SHOTS") is { } dir)
+            {
+                Directory.CreateDirectory(dir);
+                host.RequestScreenshot(Path.Combine(dir, $"fit {where} {language}.png".Replace(' ', '_').Replace(",", "")));
+                host.RunOneFrame();
+            }
             faults.AddRange(Faults(Screen.Width, Screen.Height).Select(f => $"{where}, {language}: {f}"));
         }
     }
@@ -124,7 +162,10 @@ public class ScreenFitTests : LanguageFixture
                 if (owner is not null)
                 {
                     var box = ScreenRect(owner.RectTransform);
-                    if (x0 < box.XMin - 1f || x1 > box.XMax + 1f) faults.Add($"{name} leaves its button ({x0:0}..{x1:0} in {box.XMin:0}..{box.XMax:0})");
+                    // A label must also stay clear of the selection frame drawn just inside the button's edges.
+                    var frame = owner.GameObject.GetComponent<SelectionMark>() is null ? 0f : SelectionMark.Thickness * scale;
+                    if (x0 < box.XMin + frame - 1f || x1 > box.XMax - frame + 1f)
+                        faults.Add($"{name} leaves its button or runs under its frame ({x0:0}..{x1:0} in {box.XMin:0}..{box.XMax:0})");
                 }
             }
             for (var i = 0; i < buttons.Length; i++)

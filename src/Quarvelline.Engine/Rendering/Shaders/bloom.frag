@@ -1,10 +1,12 @@
 #version 330 core
-// PREFILTER: the bright parts of the scene, averaged down to a quarter of the size (the target is a quarter).
-// Otherwise a nine-texel blur along uDirection (five bilinear taps).
+// PREFILTER: the bright parts of the scene, gathered into a target an eighth of its size (MSAA: from the first
+// sample of a multisampled scene). Otherwise one blur pass over that target: five bilinear taps, a soft tent.
 in vec2 vUv;
+#ifdef MSAA
+uniform sampler2DMS uSourceMS;
+#endif
 uniform sampler2D uSource;
 uniform vec2 uTexel;       // one texel of the source in uv
-uniform vec2 uDirection;   // blur direction in texels
 uniform float uThreshold;
 out vec4 oColor;
 
@@ -21,21 +23,31 @@ vec3 bright(vec3 c)
 void main()
 {
 #ifdef PREFILTER
-    // Every source texel of the 4x4 block passes only what exceeds the threshold before they are averaged, so thin
+    // Every source texel of the 8x8 block passes only what exceeds the threshold before they are averaged, so thin
     // bright shapes (gate frames, sparks) keep their glow instead of being averaged below it.
-    ivec2 origin = ivec2(gl_FragCoord.xy) * 4;
-    ivec2 last = textureSize(uSource, 0) - 1;
-    vec3 c = vec3(0.0);
-    for (int y = 0; y < 4; y++)
-        for (int x = 0; x < 4; x++)
-            c += bright(texelFetch(uSource, min(origin + ivec2(x, y), last), 0).rgb);
-    oColor = vec4(c * 0.0625, 1.0);
+    ivec2 origin = ivec2(gl_FragCoord.xy) * 8;
+#ifdef MSAA
+    ivec2 last = textureSize(uSourceMS) - 1;
 #else
-    vec2 step1 = uDirection * uTexel * 1.3846;
-    vec2 step2 = uDirection * uTexel * 3.2308;
-    vec3 c = texture(uSource, vUv).rgb * 0.2270
-           + (texture(uSource, vUv + step1).rgb + texture(uSource, vUv - step1).rgb) * 0.3162
-           + (texture(uSource, vUv + step2).rgb + texture(uSource, vUv - step2).rgb) * 0.0703;
+    ivec2 last = textureSize(uSource, 0) - 1;
+#endif
+    vec3 c = vec3(0.0);
+    for (int y = 0; y < 8; y++)
+        for (int x = 0; x < 8; x++)
+        {
+            ivec2 p = min(origin + ivec2(x, y), last);
+#ifdef MSAA
+            c += bright(texelFetch(uSourceMS, p, 0).rgb);
+#else
+            c += bright(texelFetch(uSource, p, 0).rgb);
+#endif
+        }
+    oColor = vec4(c * (1.0 / 64.0), 1.0);
+#else
+    vec2 d = uTexel * 1.2;
+    vec3 c = texture(uSource, vUv).rgb * 0.2
+           + (texture(uSource, vUv + vec2(-d.x, -d.y)).rgb + texture(uSource, vUv + vec2(d.x, -d.y)).rgb
+            + texture(uSource, vUv + vec2(-d.x, d.y)).rgb + texture(uSource, vUv + vec2(d.x, d.y)).rgb) * 0.2;
     oColor = vec4(c, 1.0);
 #endif
 }

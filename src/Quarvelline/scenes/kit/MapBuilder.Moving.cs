@@ -10,11 +10,10 @@ public sealed partial class MapBuilder
 {
     /// <summary>
     /// A turning rotor (a windmill's sails, a fan, a wind turbine) with its hub at <paramref name="hub"/>, facing
-    /// along its heading (tipped down by <paramref name="pitch"/> degrees: -90 faces straight up, a roof fan) and
-    /// turning about that axis; its own object, outside the merged geometry, with a <c>Rotator</c>. The blades are
-    /// not solid.
+    /// along its heading and turning about that axis; its own object, outside the merged geometry, with a
+    /// <c>Rotator</c>. The blades are not solid.
     /// </summary>
-    public Rotator Rotor(Vector3 hub, float yaw, int blades, float bladeLength, float bladeWidth, Color color, float degreesPerSecond = 30f, float pitch = 0f)
+    public Rotator Rotor(Vector3 hub, float yaw, int blades, float bladeLength, float bladeWidth, Color color, float degreesPerSecond = 30f)
     {
         var b = new MeshBuilder { CurrentColor = color };
         b.AddBox(Vector3.Zero, new Vector3(bladeWidth * 1.4f, bladeWidth * 1.4f, bladeWidth));
@@ -29,7 +28,7 @@ public sealed partial class MapBuilder
             builder.Append(blade, spin, Color.White);
         }
         var go = new GameObject("Rotor", Root.Transform);
-        go.Transform.SetPositionAndRotation(hub, Rotation3.Euler(pitch, yaw, 0f));
+        go.Transform.SetPositionAndRotation(hub, Rotation3.Euler(0f, yaw, 0f));
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = builder.ToMesh("Rotor");
         renderer.SharedMaterial = scenery;

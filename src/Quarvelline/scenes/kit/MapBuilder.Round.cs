@@ -52,30 +52,6 @@ public sealed partial class MapBuilder
     }
 
     /// <summary>
-    /// A round pipe from one point to another (a pipe rack's pipes, a tank's riser, a handrail); solid as a square
-    /// bar just inside it unless <paramref name="solid"/> is false.
-    /// </summary>
-    public void Pipe(Vector3 from, Vector3 to, float radius, Color color, bool solid = true)
-    {
-        var d = to - from;
-        var length = d.Length();
-        if (length < 0.01f || radius <= 0f) return;
-        var key = (1f, 8);
-        if (!frustums.TryGetValue(key, out var mesh))
-        {
-            var b = new MeshBuilder();
-            b.AddFrustum(Vector3.Zero, 1f, 1f, 1f, 8);
-            frustums[key] = mesh = b.ToMesh("Pipe");
-        }
-        var along = Quarvelline.Engine.Maths.Rotation3.LookRotation(d / length, MathF.Abs(d.Y) > 0.99f * length ? Vector3.UnitZ : Vector3.UnitY);
-        // The unit mesh stands along y; laid along z, then turned along the pipe.
-        var lay = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        var mid = (from + to) / 2f;
-        Mesh(mesh, Matrix4x4.CreateScale(radius, length, radius) * Matrix4x4.CreateFromQuaternion(lay) * Matrix4x4.CreateFromQuaternion(along) * Matrix4x4.CreateTranslation(mid), color);
-        if (solid) SolidBox(mid, new Vector3(radius * 1.5f, radius * 1.5f, length), along);
-    }
-
-    /// <summary>
     /// A lattice tower (a lookout, a water tower's stand, a mast) standing on <paramref name="foot"/>: four legs
     /// leaning in from a square base to a smaller top, rings of beams every <paramref name="storey"/> m and crossed
     /// braces on every face above <paramref name="openBelow"/> m, so the bottom can be left open to fly through.
@@ -92,7 +68,7 @@ public sealed partial class MapBuilder
             var sz = i is 0 or 1 ? -1f : 1f;
             return foot + new Vector3(sx * h, y, sz * h);
         }
-        for (var i = 0; i < 4; i++) Beam(Corner(i, 0f), Corner(i, height), beam * 1.4f, color);
+        for (var i = 0; i < 4; i++) Girder(Corner(i, 0f), Corner(i, height), beam * 1.4f, color);
         var levels = Math.Max(1, (int)MathF.Round(height / storey));
         for (var l = 1; l <= levels; l++)
         {
@@ -101,21 +77,11 @@ public sealed partial class MapBuilder
             for (var i = 0; i < 4; i++)
             {
                 var j = (i + 1) % 4;
-                Beam(Corner(i, y1), Corner(j, y1), beam, color);
+                Girder(Corner(i, y1), Corner(j, y1), beam, color);
                 if (y0 + 0.01f < openBelow) continue;
-                Beam(Corner(i, y0), Corner(j, y1), beam * 0.7f, color);
-                Beam(Corner(j, y0), Corner(i, y1), beam * 0.7f, color);
+                Girder(Corner(i, y0), Corner(j, y1), beam * 0.7f, color);
+                Girder(Corner(j, y0), Corner(i, y1), beam * 0.7f, color);
             }
         }
-    }
-
-    /// <summary>A straight square beam from one point to another (a strut, a brace, a cable stay).</summary>
-    public void Beam(Vector3 from, Vector3 to, float thickness, Color color, bool solid = true)
-    {
-        var d = to - from;
-        var length = d.Length();
-        if (length < 0.01f) return;
-        var r = Quarvelline.Engine.Maths.Rotation3.LookRotation(d / length, MathF.Abs(d.Y) > 0.99f * length ? Vector3.UnitZ : Vector3.UnitY);
-        Box((from + to) / 2f, new Vector3(thickness, thickness, length), color, r, solid);
     }
 }

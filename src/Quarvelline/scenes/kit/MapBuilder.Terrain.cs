@@ -43,6 +43,7 @@ public sealed partial class MapBuilder
             var heights = new float[cx + 1, cz + 1];
             var patchOrigin = origin + new Vector3(px * cell, 0f, pz * cell);
             var allSunk = sinkInside > 0f;
+            var allHidden = true;
             for (var x = 0; x <= cx; x++)
             for (var z = 0; z <= cz; z++)
             {
@@ -52,15 +53,16 @@ public sealed partial class MapBuilder
                 var sunk = sinkInside > 0f && MathF.Abs(wx) < sinkInside && MathF.Abs(wz) < sinkInside;
                 if (sunk) h -= FarRingSink;
                 else allSunk = false;
+                if (h >= GroundHiddenBelow) allHidden = false;
                 heights[x, z] = h;
             }
             // The coarse ring under the fine ground would never be seen or hit.
-            if (allSunk) continue;
+            if (allSunk || allHidden) continue;
             var patch = new GameObject($"{name} {px / per},{pz / per}", parent.Transform);
             patch.Transform.Position = patchOrigin;
             var o = patchOrigin;
             var renderer = patch.AddComponent<MeshRenderer>();
-            renderer.Mesh = MeshBuilder.Heightfield(heights, cell, (p, slope) => colorAt(p + o, slope));
+            renderer.Mesh = HideBelow(MeshBuilder.Heightfield(heights, cell, (p, slope) => colorAt(p + o, slope)), GroundHiddenBelow - o.Y);
             renderer.SharedMaterial = material;
             // The ground receives shadows; its gentle slopes would cast none worth drawing into every shadow map.
             renderer.CastShadows = false;

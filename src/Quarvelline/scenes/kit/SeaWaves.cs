@@ -14,23 +14,30 @@ public sealed class SeaWaves : Component
     /// <summary>Height of the long swell and of the shorter waves above their rest, m.</summary>
     public float swell = 0.32f, chop = 0.14f;
     /// <summary>Length of the long swell and of the shorter waves, m.</summary>
-    public float swellLength = 34f, chopLength = 11f;
+    public float swellLength = 34f, chopLength = 14f;
     /// <summary>How fast the crests travel, m/s.</summary>
     public float speed = 3.2f;
     /// <summary>Brightness of a trough against a crest (vertex colour, the material gives the sea's own colour).</summary>
     public float troughShade = 0.72f;
 
-    private Mesh? mesh;
+    private Mesh[] meshes = [];
     private Vector3[] rest = Array.Empty<Vector3>();
     private float[] fineWeight = Array.Empty<float>();
     private Vector3[] moved = Array.Empty<Vector3>();
     private Vector3[] normals = Array.Empty<Vector3>();
     private Color[] colors = Array.Empty<Color>();
     private Vector2 toward = new(0f, -1f);
+    private float lastStep = float.NegativeInfinity;
 
-    public void Configure(Mesh surface, Vector2 shoreward)
+    /// <summary>The waves move in steps this far apart, s.</summary>
+    private const float StepSeconds = 1f / 30f;
+
+    /// <summary>Moves the grid the given meshes share (parts of one sea over the same vertices).</summary>
+    public void Configure(Vector2 shoreward, params Mesh[] surfaces)
     {
-        mesh = surface;
+        meshes = surfaces;
+        if (surfaces.Length == 0) return;
+        var surface = surfaces[0];
         rest = (Vector3[])surface.Vertices.Clone();
         moved = new Vector3[rest.Length];
         normals = new Vector3[rest.Length];
@@ -39,21 +46,31 @@ public sealed class SeaWaves : Component
         // Short waves need a few grid lines per wave: weigh each vertex by how fine the grid is around it.
         fineWeight = new float[rest.Length];
         for (var i = 0; i < rest.Length; i++) fineWeight[i] = 1f;
-        var indices = surface.Indices;
-        for (var t = 0; t + 2 < indices.Length; t += 3)
+        foreach (var part in surfaces)
         {
-            var edge = Vector3.Distance(rest[indices[t]], rest[indices[t + 1]]);
-            var w = Math.Clamp((chopLength * 0.8f - edge) / (chopLength * 0.4f), 0f, 1f);
-            for (var k = 0; k < 3; k++) fineWeight[indices[t + k]] = MathF.Min(fineWeight[indices[t + k]], w);
+            var indices = part.Indices;
+            for (var t = 0; t + 2 < indices.Length; t += 3)
+            {
+                var edge = Vector3.Distance(rest[indices[t]], rest[indices[t + 1]]);
+                var w = Math.Clamp((chopLength * 0.8f - edge) / (chopLength * 0.4f), 0f, 1f);
+                for (var k = 0; k < 3; k++) fineWeight[indices[t + k]] = MathF.Min(fineWeight[indices[t + k]], w);
+            }
         }
         Wave(0f);
     }
 
-    protected override void OnUpdate() => Wave(Time.TimeSeconds);
+    // Slow swells read as smooth at 30 steps a second, and each step uploads the whole grid again.
+    protected override void OnUpdate()
+    {
+        var now = Time.TimeSeconds;
+        if (now >= lastStep && now - lastStep < StepSeconds) return;
+        lastStep = now;
+        Wave(now);
+    }
 
     private void Wave(float time)
     {
-        if (mesh is null || rest.Length == 0) return;
+        if (meshes.Length == 0 || rest.Length == 0) return;
         var ks = MathF.Tau / MathF.Max(1f, swellLength);
         var kc = MathF.Tau / MathF.Max(1f, chopLength);
         var ws = ks * speed;
@@ -82,9 +99,12 @@ public sealed class SeaWaves : Component
             var shade = troughShade + (1f - troughShade) * crest * crest;
             colors[i] = new Color(shade, shade, shade, 1f);
         }
-        // The same arrays each frame: the mesh takes them as changed and uploads them again.
-        mesh.Vertices = moved;
-        mesh.Normals = normals;
-        mesh.Colors = colors;
+        // The same arrays each frame: each mesh takes them as changed and uploads them again.
+        foreach (var mesh in meshes)
+        {
+            mesh.Vertices = moved;
+            mesh.Normals = normals;
+            mesh.Colors = colors;
+        }
     }
 }

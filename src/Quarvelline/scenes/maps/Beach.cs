@@ -42,7 +42,6 @@ public sealed class Beach : MapScene
         SkyGround = new Color(0.6f, 0.66f, 0.66f),
         FogStart = 90f,
         FogEnd = 420f,
-        FogDistanceScale = 1.15f,
         Ambient = new Color(0.5f, 0.54f, 0.6f),
         SunAngles = new Vector3(50f, -35f, 0f),
         SunColor = new Color(1f, 0.96f, 0.88f),
@@ -80,16 +79,11 @@ public sealed class Beach : MapScene
     private static float Headland(float x, float z)
     {
         var tip = x < 0f ? 120f : 115f;
-        var across = Smooth(118f, 160f, MathF.Abs(x));
-        var along = 1f - Smooth(tip - 20f, tip + 30f, z);
+        var across = Heights.Smooth(118f, 160f, MathF.Abs(x));
+        var along = 1f - Heights.Smooth(tip - 20f, tip + 30f, z);
         return across * along;
     }
 
-    private static float Smooth(float a, float b, float v)
-    {
-        var t = Math.Clamp((v - a) / (b - a), 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
 
     private static Color GroundColor(Vector3 p, float slope)
     {
@@ -161,10 +155,12 @@ public sealed class Beach : MapScene
 
     protected override void Describe(MapBuilder map)
     {
+        // The deep sea floor is never seen under the open sea's surface.
+        map.GroundHiddenBelow = -2.2f;
         map.Terrain(400f, 4f, GroundColor);
         map.PlayArea = new WorldBox(new Vector3(0f, 60f, 45f), new Vector3(420f, 150f, 440f));
-        map.Sea(new Vector2(-520f, -12f), new Vector2(520f, 560f), 0f, new Color(0.16f, 0.46f, 0.62f, 0.8f), new Vector2(0f, -1f),
-            (new Vector2(-170f, -12f), new Vector2(170f, 190f)));
+        map.Sea(new Vector2(-520f, -12f), new Vector2(520f, 560f), 0f, new Color(0.16f, 0.46f, 0.62f, 0.8f), new Color(0.17f, 0.43f, 0.58f),
+            22f, new Vector2(0f, -1f), (new Vector2(-150f, -12f), new Vector2(150f, 160f)), 6f);
 
         Pier(map);
         Arch(map);
@@ -181,7 +177,9 @@ public sealed class Beach : MapScene
         map.Flyover(new(70f, 12f, -40f), new(14f, 9f, -15f), new(14f, 8f, 40f), new(18f, 9f, 95f), new(-20f, 12f, 140f),
             new(-70f, 6f, 122f), new(ArchCenter.X, 4.5f, ArchCenter.Y), new(-116f, 7f, 134f), new(-112f, 14f, 90f), new(-88f, 14f, 30f),
             new(-50f, 16f, -45f), new(0f, 30f, -110f), new(60f, 28f, -100f));
-        map.PreviewView(new Vector3(78f, 22f, -48f), new Vector3(-45f, 4f, 105f));
+        map.PreviewView(new Vector3(62f, 17f, -42f), new Vector3(-95f, 5f, 100f));
+        // The loader's splash: the drone low over the shallows beside the pier.
+        map.PreviewView(new Vector3(16f, 3.4f, 6f), new Vector3(-8f, 2.2f, 60f), 50f, Quarvelline.Core.SceneLoader.SplashResource, showDrone: true);
     }
 
     private static void Pier(MapBuilder map)

@@ -69,21 +69,16 @@ public sealed class Farm : MapScene
         // The valley with the stream's channel in its floor.
         var floor = WaterLevel + 0.9f;
         var across = MathF.Abs(z - StreamZ(x));
-        h = floor + (MathF.Max(h, floor) - floor) * Smooth(6f, 30f, across);
-        if (across < 4.5f) h = WaterLevel - 0.7f + (h - WaterLevel + 0.7f) * Smooth(2f, 4.5f, across);
+        h = floor + (MathF.Max(h, floor) - floor) * Heights.Smooth(6f, 30f, across);
+        if (across < 4.5f) h = WaterLevel - 0.7f + (h - WaterLevel + 0.7f) * Heights.Smooth(2f, 4.5f, across);
 
         var pond = Vector2.Distance(new Vector2(x, z), Pond);
-        return WaterLevel - 1.2f + (h - WaterLevel + 1.2f) * Smooth(10f, 40f, pond);
+        return WaterLevel - 1.2f + (h - WaterLevel + 1.2f) * Heights.Smooth(10f, 40f, pond);
     }
 
     private static float Level(float h, float x, float z, Vector2 center, float level, float flat, float blend)
-        => level + (h - level) * Smooth(flat, blend, Vector2.Distance(new Vector2(x, z), center));
+        => level + (h - level) * Heights.Smooth(flat, blend, Vector2.Distance(new Vector2(x, z), center));
 
-    private static float Smooth(float a, float b, float v)
-    {
-        var t = Math.Clamp((v - a) / (b - a), 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
 
     private static readonly Color[] Crops =
     [
@@ -108,11 +103,11 @@ public sealed class Farm : MapScene
         if (Vector2.Distance(flat, Yard) < 58f) c = new Color(0.6f, 0.56f, 0.46f);
         if (Vector2.Distance(flat, Pivot) < MaizeRadius + 1f) c = new Color(0.32f, 0.46f, 0.2f);
         var mill = Vector2.Distance(flat, Mill);
-        if (mill < 70f) c = Color.Lerp(grass, c, Smooth(45f, 70f, mill));
+        if (mill < 70f) c = Color.Lerp(grass, c, Heights.Smooth(45f, 70f, mill));
         var stream = MathF.Abs(p.Z - StreamZ(p.X));
-        if (stream < 24f) c = Color.Lerp(p.Y < WaterLevel + 0.3f ? new Color(0.42f, 0.38f, 0.3f) : new Color(0.34f, 0.56f, 0.26f), c, Smooth(14f, 24f, stream));
+        if (stream < 24f) c = Color.Lerp(p.Y < WaterLevel + 0.3f ? new Color(0.42f, 0.38f, 0.3f) : new Color(0.34f, 0.56f, 0.26f), c, Heights.Smooth(14f, 24f, stream));
         var pond = Vector2.Distance(flat, Pond);
-        if (pond < 26f) c = Color.Lerp(new Color(0.36f, 0.55f, 0.27f), c, Smooth(18f, 26f, pond));
+        if (pond < 26f) c = Color.Lerp(new Color(0.36f, 0.55f, 0.27f), c, Heights.Smooth(18f, 26f, pond));
         c = Color.Lerp(c, new Color(0.5f, 0.44f, 0.32f), Math.Clamp((slope - 0.3f) * 3f, 0f, 1f));
         return (c * noise) with { A = 1f };
     }
@@ -185,7 +180,7 @@ public sealed class Farm : MapScene
         map.Flyover(new(-110f, 20f, 0f), new(-45f, 30f, 12f), new(22f, 18f, 0f), new(60f, 26f, 60f), new(90f, 36f, 86f),
             new(150f, 32f, 60f), new(135f, 20f, -20f), new(60f, 19f, -84f), new(0f, 14f, -45f), new(-85f, 14f, -78f),
             new(-125f, 20f, -30f));
-        map.PreviewView(new Vector3(-70f, 34f, -72f), new Vector3(45f, 10f, 70f));
+        map.PreviewView(new Vector3(-85f, 28f, -62f), new Vector3(-5f, 9f, 70f));
     }
 
     private static void Barn(MapBuilder map)

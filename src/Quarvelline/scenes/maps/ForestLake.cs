@@ -111,34 +111,27 @@ public sealed class ForestLake : MapScene
         var shore = ShoreAt(x, z);
         float h;
         if (r < shore)
-            h = -6f * Smooth(shore, shore - 28f, r);
+            h = -6f * Heights.Smooth(shore, shore - 28f, r);
         else
         {
             var roll = 1.8f * MathF.Sin(x * 0.045f + 1f) * MathF.Cos(z * 0.05f) + MathF.Sin((x - z) * 0.03f);
-            h = MathF.Min((r - shore) * 0.25f, 1.6f) + (roll + 2.8f) * 0.6f * Smooth(shore, shore + 24f, r);
+            h = MathF.Min((r - shore) * 0.25f, 1.6f) + (roll + 2.8f) * 0.6f * Heights.Smooth(shore, shore + 24f, r);
         }
         var a = MathF.Atan2(x, z);
-        var m = Smooth(MountainFoot, MountainTop, r);
+        var m = Heights.Smooth(MountainFoot, MountainTop, r);
         h += m * m * (95f + 30f * MathF.Sin(4f * a + 1f) + 18f * MathF.Sin(9f * a + 2f)) + m * 6f * MathF.Sin(x * 0.07f) * MathF.Cos(z * 0.06f);
 
         var island = Vector2.Distance(new Vector2(x, z), Island);
-        if (island < IslandRadius + 6f) h = MathF.Max(h, IslandTop - (IslandTop + 6f) * Smooth(6f, IslandRadius + 6f, island));
+        if (island < IslandRadius + 6f) h = MathF.Max(h, IslandTop - (IslandTop + 6f) * Heights.Smooth(6f, IslandRadius + 6f, island));
 
         var clearing = Vector2.Distance(new Vector2(x, z), Clearing);
-        if (clearing < ClearingRadius + 10f) h += (ClearingLevel - h) * Smooth(ClearingRadius + 10f, ClearingRadius - 4f, clearing);
+        if (clearing < ClearingRadius + 10f) h += (ClearingLevel - h) * Heights.Smooth(ClearingRadius + 10f, ClearingRadius - 4f, clearing);
         return h;
     }
 
     private const float ClearingLevel = 3.2f;
 
     public override float GroundAt(float x, float z) => HeightAt(x, z);
-
-    /// <summary>0 at <paramref name="from"/>, 1 at <paramref name="to"/>, smooth between (either order).</summary>
-    private static float Smooth(float from, float to, float v)
-    {
-        var t = Math.Clamp((v - from) / (to - from), 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
 
     protected override void Describe(MapBuilder map)
     {

@@ -83,8 +83,6 @@ public sealed class TrainingGround : MapScene
 
         // The menu's picture: over the launch pad toward the ring, the hangar and the tower.
         map.PreviewView(new Vector3(-22f, 10f, -28f), new Vector3(30f, 2f, 40f));
-        // The loader's splash: the drone close up over the ring.
-        map.PreviewView(new Vector3(-8f, 4.2f, 2f), new Vector3(30f, 3f, 40f), 50f, Quarvelline.Core.SceneLoader.SplashResource, showDrone: true);
 
         map.Spawn("1", new SpawnPlan(new Vector3(0f, 0.25f, -42f), 0f));
         // The benchmark's loop over the field, clear of the buildings and the tower.
