@@ -85,7 +85,7 @@ public sealed class IndustrialZone : MapScene
         Color c;
         if (p.Y > 0.5f)
             c = Color.Lerp(new Color(0.56f, 0.55f, 0.38f), new Color(0.5f, 0.46f, 0.36f), Math.Clamp(slope * 2f, 0f, 1f));
-        else if (Inside(p, -110f, -30f, -96f, -16f))
+        else if (Inside(p, -106f, -34f, -92f, -20f))
             c = new Color(0.64f, 0.65f, 0.66f);
         else if (MathF.Abs(p.Z + 2f) < 5f || MathF.Abs(p.X - 20f) < 5f)
             c = new Color(0.3f, 0.3f, 0.32f);
@@ -174,6 +174,8 @@ public sealed class IndustrialZone : MapScene
 
     private static void SkateParkArea(MapBuilder map)
     {
+        // The paving, a slab with straight edges over the level ground.
+        map.Box(map.OnGround(-70f, -56f, 0f), new Vector3(80f, 0.06f, 80f), new Color(0.64f, 0.65f, 0.66f), 0f, solid: false);
         map.Bowl(map.OnGround(BowlCenter.X, BowlCenter.Y), BowlRadius, BowlDepth, BowlDeck, Concrete);
         // The funbox: a ramp up from the east, a flat top, a ramp down to the west.
         map.Profile(map.OnGround(Funbox.X + FunboxRamp + FunboxTop / 2f, Funbox.Y), -90f, 7f,
