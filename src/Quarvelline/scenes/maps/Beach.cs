@@ -79,16 +79,11 @@ public sealed class Beach : MapScene
     private static float Headland(float x, float z)
     {
         var tip = x < 0f ? 120f : 115f;
-        var across = Smooth(118f, 160f, MathF.Abs(x));
-        var along = 1f - Smooth(tip - 20f, tip + 30f, z);
+        var across = Heights.Smooth(118f, 160f, MathF.Abs(x));
+        var along = 1f - Heights.Smooth(tip - 20f, tip + 30f, z);
         return across * along;
     }
 
-    private static float Smooth(float a, float b, float v)
-    {
-        var t = Math.Clamp((v - a) / (b - a), 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
 
     private static Color GroundColor(Vector3 p, float slope)
     {

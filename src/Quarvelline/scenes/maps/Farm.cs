@@ -69,21 +69,16 @@ public sealed class Farm : MapScene
         // The valley with the stream's channel in its floor.
         var floor = WaterLevel + 0.9f;
         var across = MathF.Abs(z - StreamZ(x));
-        h = floor + (MathF.Max(h, floor) - floor) * Smooth(6f, 30f, across);
-        if (across < 4.5f) h = WaterLevel - 0.7f + (h - WaterLevel + 0.7f) * Smooth(2f, 4.5f, across);
+        h = floor + (MathF.Max(h, floor) - floor) * Heights.Smooth(6f, 30f, across);
+        if (across < 4.5f) h = WaterLevel - 0.7f + (h - WaterLevel + 0.7f) * Heights.Smooth(2f, 4.5f, across);
 
         var pond = Vector2.Distance(new Vector2(x, z), Pond);
-        return WaterLevel - 1.2f + (h - WaterLevel + 1.2f) * Smooth(10f, 40f, pond);
+        return WaterLevel - 1.2f + (h - WaterLevel + 1.2f) * Heights.Smooth(10f, 40f, pond);
     }
 
     private static float Level(float h, float x, float z, Vector2 center, float level, float flat, float blend)
-        => level + (h - level) * Smooth(flat, blend, Vector2.Distance(new Vector2(x, z), center));
+        => level + (h - level) * Heights.Smooth(flat, blend, Vector2.Distance(new Vector2(x, z), center));
 
-    private static float Smooth(float a, float b, float v)
-    {
-        var t = Math.Clamp((v - a) / (b - a), 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
 
     private static readonly Color[] Crops =
     [
@@ -108,11 +103,11 @@ public sealed class Farm : MapScene
         if (Vector2.Distance(flat, Yard) < 58f) c = new Color(0.6f, 0.56f, 0.46f);
         if (Vector2.Distance(flat, Pivot) < MaizeRadius + 1f) c = new Color(0.32f, 0.46f, 0.2f);
         var mill = Vector2.Distance(flat, Mill);
-        if (mill < 70f) c = Color.Lerp(grass, c, Smooth(45f, 70f, mill));
+        if (mill < 70f) c = Color.Lerp(grass, c, Heights.Smooth(45f, 70f, mill));
         var stream = MathF.Abs(p.Z - StreamZ(p.X));
-        if (stream < 24f) c = Color.Lerp(p.Y < WaterLevel + 0.3f ? new Color(0.42f, 0.38f, 0.3f) : new Color(0.34f, 0.56f, 0.26f), c, Smooth(14f, 24f, stream));
+        if (stream < 24f) c = Color.Lerp(p.Y < WaterLevel + 0.3f ? new Color(0.42f, 0.38f, 0.3f) : new Color(0.34f, 0.56f, 0.26f), c, Heights.Smooth(14f, 24f, stream));
         var pond = Vector2.Distance(flat, Pond);
-        if (pond < 26f) c = Color.Lerp(new Color(0.36f, 0.55f, 0.27f), c, Smooth(18f, 26f, pond));
+        if (pond < 26f) c = Color.Lerp(new Color(0.36f, 0.55f, 0.27f), c, Heights.Smooth(18f, 26f, pond));
         c = Color.Lerp(c, new Color(0.5f, 0.44f, 0.32f), Math.Clamp((slope - 0.3f) * 3f, 0f, 1f));
         return (c * noise) with { A = 1f };
     }
