@@ -72,9 +72,8 @@ public sealed class IndustrialZone : MapScene
     {
         var edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
         if (edge <= SiteEdge) return 0f;
-        var t = Math.Clamp((edge - SiteEdge) / 60f, 0f, 1f);
         var hills = 9f + 5f * MathF.Sin(x * 0.021f + 0.7f) * MathF.Cos(z * 0.017f) + 3f * MathF.Sin((x + z) * 0.013f);
-        return t * t * (3f - 2f * t) * hills;
+        return Heights.Smooth(SiteEdge, SiteEdge + 60f, edge) * hills;
     }
 
     private static bool Inside(Vector3 p, float x0, float x1, float z0, float z1) => p.X >= x0 && p.X <= x1 && p.Z >= z0 && p.Z <= z1;
