@@ -264,7 +264,7 @@ public sealed class ForestLake : MapScene
             var line = DistanceToLines(Trail, x, z);
             if (line < 3.4f) continue;
             // Densest where a pilot sees it close: along the shore and the trail; thinner deep in the woods.
-            if (line > 24f && r > shore + 40f && MapBuilder.Hash(z, x) < 0.35f) continue;
+            if (line > 24f && r > shore + 40f && MapBuilder.Hash(z, x) < 0.5f) continue;
             var h = HeightAt(x, z);
             if (h > 45f) continue;
             TreeSpecies species;
