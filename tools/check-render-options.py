@@ -80,6 +80,11 @@ def main(directory):
     centre = v.mean(0.4, 0.4, 0.6, 0.6)
     check('the vignette darkens the corners', max(corners) <= -8, f'corner luminance change {corners[0]:.1f}, {corners[1]:.1f}')
     check('the vignette leaves the centre', abs(centre) < 0.5, f'centre change {centre:.2f}')
+    # The HUD is drawn after every effect: the white label of the top-left button keeps its colour in the dark corner.
+    label = [(x, y) for x, y in v.box(0, 0, 0.2, 0.12) if v.a[y][x] >= 235]
+    kept = sum(1 for x, y in label if abs(v.d(x, y)) < 4)
+    check('the overlay is drawn over the vignette', len(label) >= 30 and kept >= 0.95 * len(label),
+          f'{kept} of {len(label)} label pixels unchanged')
 
     v = View(directory, 'fxaa')
     changed = [(x, y) for x, y in v.box(0, 0, 1, 1) if abs(v.d(x, y)) > 4]

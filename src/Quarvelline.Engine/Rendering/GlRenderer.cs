@@ -875,7 +875,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
 
     private void CreatePrograms()
     {
-        skyProgram = GlProgram.Create(gl, "sky", "fullscreen.vert", "sky.frag");
+        skyProgram = GlProgram.Create(gl, "sky", "sky.vert", "sky.frag");
         skyInvViewProj = skyProgram.Uniform("uInvViewProj");
         skyTop = skyProgram.Uniform("uTop");
         skyHorizon = skyProgram.Uniform("uHorizon");

@@ -122,9 +122,9 @@ public sealed class MeshBuilder
             Vector3 Ring(float a, float r, float y) => new(center.X + MathF.Sin(a) * r, y, center.Z + MathF.Cos(a) * r);
             var b0 = Ring(a0, bottomRadius, y0); var b1 = Ring(a1, bottomRadius, y0);
             var t0 = Ring(a0, topRadius, y1); var t1 = Ring(a1, topRadius, y1);
-            if (topRadius > 0) Quad(b0, t0, t1, b1); else Triangle(b0, t0, b1);
-            Triangle(new Vector3(center.X, y0, center.Z), b0, b1);
-            if (topRadius > 0) Triangle(new Vector3(center.X, y1, center.Z), t1, t0);
+            if (topRadius > 0) Quad(b0, b1, t1, t0); else Triangle(b0, b1, t0);
+            Triangle(new Vector3(center.X, y0, center.Z), b1, b0);
+            if (topRadius > 0) Triangle(new Vector3(center.X, y1, center.Z), t0, t1);
         }
     }
 
@@ -150,9 +150,9 @@ public sealed class MeshBuilder
         for (var s = 0; s < segments; s++)
         {
             var a = P(r, s); var bb = P(r, s + 1); var c = P(r + 1, s + 1); var d = P(r + 1, s);
-            if (r == 0) Triangle(a, c, d);
-            else if (r == rings - 1) Triangle(a, bb, d);
-            else Quad(a, bb, c, d);
+            if (r == 0) Triangle(a, d, c);
+            else if (r == rings - 1) Triangle(a, d, bb);
+            else Quad(a, d, c, bb);
         }
     }
 

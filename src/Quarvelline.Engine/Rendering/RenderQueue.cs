@@ -15,8 +15,8 @@ internal struct DrawItem
 }
 
 /// <summary>
-/// Collects what one camera sees: renderers on its layers whose bounds meet the view frustum, opaque ones grouped
-/// by material, blended ones far to near. Arrays are reused from frame to frame.
+/// Collects what one camera sees: renderers on its layers whose bounds meet the view frustum, opaque ones near to
+/// far (then by material), blended ones far to near. Arrays are reused from frame to frame.
 /// </summary>
 internal sealed class RenderQueue
 {
@@ -73,6 +73,11 @@ internal sealed class RenderQueue
             };
             if (material.Blend == BlendMode.Opaque)
             {
+                // How near the mesh's bounds come to the camera: opaque meshes are drawn nearest first, so what
+                // they hide is rejected by the depth test before it is shaded.
+                var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, model);
+                var radius = Vector3.TransformNormal((mesh.BoundsMax - mesh.BoundsMin) * 0.5f, model).Length();
+                item.Distance = MathF.Max(0f, Vector3.Distance(centre, cameraPosition) - radius);
                 if (OpaqueCount == opaque.Length) Array.Resize(ref opaque, opaque.Length * 2);
                 opaque[OpaqueCount++] = item;
             }
@@ -119,6 +124,7 @@ internal sealed class RenderQueue
 
     private static int CompareOpaque(DrawItem a, DrawItem b)
     {
+        if (a.Distance != b.Distance) return a.Distance.CompareTo(b.Distance);
         if (a.MaterialKey != b.MaterialKey) return a.MaterialKey.CompareTo(b.MaterialKey);
         return RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(RuntimeHelpers.GetHashCode(b.Mesh));
     }

@@ -117,8 +117,8 @@ public abstract class Selectable : UiBehaviour, IPointerEnterHandler, IPointerEx
     }
 
     /// <summary>
-    /// The control a move in <paramref name="direction"/> goes to: among the other interactable controls whose centres
-    /// lie ahead of this control's edge, the one that is most nearly straight ahead and nearest.
+    /// The control a move in <paramref name="direction"/> goes to: among the other interactable controls on the same
+    /// canvas whose centres lie ahead of this control's edge, the one that is most nearly straight ahead and nearest.
     /// </summary>
     public Selectable? FindSelectable(MoveDirection direction)
     {
@@ -132,11 +132,15 @@ public abstract class Selectable : UiBehaviour, IPointerEnterHandler, IPointerEx
             _ => new Vector2(0, -1),
         };
         var from = EdgePoint(this, dir);
+        // A move stays on this control's canvas: a screen drawn over another (settings over the flight HUD) must not
+        // hand the selection to a control hidden under it.
+        var canvas = RectTransform.Canvas;
         Selectable? best = null;
         var bestScore = float.NegativeInfinity;
         foreach (var s in all)
         {
             if (ReferenceEquals(s, this) || !s.IsInteractable() || s.Navigation == NavigationMode.None) continue;
+            if (!ReferenceEquals(s.RectTransform.Canvas, canvas)) continue;
             var to = Center(s);
             var v = to - from;
             var dot = Vector2.Dot(dir, v);

@@ -179,7 +179,8 @@ public sealed class MainMenu : Component
         var button = UiFactory.CreateButton("Item", list!, label, action, out labelText);
         labelText.Alignment = TextAnchor.MiddleLeft;
         labelText.FontSize = 40;
-        UiFactory.Stretch(labelText.RectTransform, 36, 0, 0, 0);
+        // The same inset on the right keeps a long label (a track with its record) clear of the selection frame.
+        UiFactory.Stretch(labelText.RectTransform, 36, 36, 0, 0);
         UiFactory.Layout(button, 660, 104, -1);
         mainItems.Add(button.GameObject);
         firstSelectable ??= button;

@@ -15,7 +15,7 @@ namespace Quarvelline.Tests.UI;
 
 /// <summary>
 /// Every screen through the real renderer at 4:3, 16:10, 16:9 and 21:9 from 640x480 up, in both languages: no label
-/// outside its button or the window, no two buttons on top of each other, the map card clear of the menu items.
+/// outside its button (or under its selection frame) or the window, no two buttons on top of each other, the map card clear of the menu items.
 /// </summary>
 [Collection("SDL")]
 [Trait("Category", "Display")]
@@ -162,7 +162,10 @@ public class ScreenFitTests : LanguageFixture
                 if (owner is not null)
                 {
                     var box = ScreenRect(owner.RectTransform);
-                    if (x0 < box.XMin - 1f || x1 > box.XMax + 1f) faults.Add($"{name} leaves its button ({x0:0}..{x1:0} in {box.XMin:0}..{box.XMax:0})");
+                    // A label must also stay clear of the selection frame drawn just inside the button's edges.
+                    var frame = owner.GameObject.GetComponent<SelectionMark>() is null ? 0f : SelectionMark.Thickness * scale;
+                    if (x0 < box.XMin + frame - 1f || x1 > box.XMax - frame + 1f)
+                        faults.Add($"{name} leaves its button or runs under its frame ({x0:0}..{x1:0} in {box.XMin:0}..{box.XMax:0})");
                 }
             }
             for (var i = 0; i < buttons.Length; i++)

@@ -24,6 +24,24 @@ public static class GateCourse
         return result;
     }
 
+    /// <summary>
+    /// The gates in flying order, each turned to face along the straight line that reaches it from the gate
+    /// before (gate 0 from <paramref name="start"/>), so a pilot flying gate to gate enters every gate square on.
+    /// </summary>
+    public static GatePlan[] FromStart(Vector3 start, params GatePlan[] gates)
+    {
+        var result = new GatePlan[gates.Length];
+        var from = Flat(start);
+        for (var i = 0; i < gates.Length; i++)
+        {
+            var here = Flat(gates[i].Center);
+            var way = Direction(from, here);
+            result[i] = way.LengthSquared() > 1e-8f ? gates[i] with { Yaw = MathF.Atan2(way.X, way.Y) * 180f / MathF.PI } : gates[i];
+            from = here;
+        }
+        return result;
+    }
+
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
 
     private static Vector2 Direction(Vector2 from, Vector2 to)

@@ -52,30 +52,30 @@ public sealed partial class MapBuilder
         switch (species)
         {
             case TreeSpecies.Spruce:
-                Cylinder(foot, 0.22f, h * 0.3f, Bark, solid);
-                Cone(foot + up * (h * 0.2f), h * 0.2f, h * 0.82f, Shade(new Color(0.16f, 0.34f, 0.2f), v), solid);
+                TreeTrunk(foot, 0.22f, h * 0.3f, Bark, solid);
+                TreeCone(foot + up * (h * 0.2f), h * 0.2f, h * 0.82f, Shade(new Color(0.16f, 0.34f, 0.2f), v), solid);
                 break;
             case TreeSpecies.Fir:
-                Cylinder(foot, 0.2f, h * 0.3f, Bark, solid);
-                Cone(foot + up * (h * 0.18f), h * 0.17f, h * 0.5f, Shade(new Color(0.14f, 0.3f, 0.22f), v), solid);
-                Cone(foot + up * (h * 0.5f), h * 0.12f, h * 0.52f, Shade(new Color(0.16f, 0.33f, 0.23f), v), solid);
+                TreeTrunk(foot, 0.2f, h * 0.3f, Bark, solid);
+                TreeCone(foot + up * (h * 0.18f), h * 0.17f, h * 0.5f, Shade(new Color(0.14f, 0.3f, 0.22f), v), solid);
+                TreeCone(foot + up * (h * 0.5f), h * 0.12f, h * 0.52f, Shade(new Color(0.16f, 0.33f, 0.23f), v), solid);
                 break;
             case TreeSpecies.Oak:
-                Cylinder(foot, 0.32f, h * 0.45f, Bark, solid);
-                Blob(foot + up * (h * 0.62f), new Vector3(h * 0.75f, h * 0.55f, h * 0.7f), Shade(new Color(0.27f, 0.46f, 0.2f), v), v * 90f, solid);
-                if (group != FarGroup) Blob(foot + up * (h * 0.8f) + new Vector3(h * 0.12f, 0f, -h * 0.08f), new Vector3(h * 0.45f, h * 0.35f, h * 0.45f), Shade(new Color(0.3f, 0.5f, 0.22f), v));
+                TreeTrunk(foot, 0.32f, h * 0.45f, Bark, solid);
+                TreeBlob(foot + up * (h * 0.62f), new Vector3(h * 0.75f, h * 0.55f, h * 0.7f), Shade(new Color(0.27f, 0.46f, 0.2f), v), v * 90f, solid);
+                if (group != FarGroup) TreeBlob(foot + up * (h * 0.8f) + new Vector3(h * 0.12f, 0f, -h * 0.08f), new Vector3(h * 0.45f, h * 0.35f, h * 0.45f), Shade(new Color(0.3f, 0.5f, 0.22f), v), 0f, false);
                 break;
             case TreeSpecies.Birch:
-                Cylinder(foot, 0.16f, h * 0.55f, new Color(0.9f, 0.88f, 0.84f), solid);
-                Blob(foot + up * (h * 0.66f), new Vector3(h * 0.36f, h * 0.62f, h * 0.36f), Shade(new Color(0.42f, 0.62f, 0.26f), v), 0f, solid);
+                TreeTrunk(foot, 0.16f, h * 0.55f, new Color(0.9f, 0.88f, 0.84f), solid);
+                TreeBlob(foot + up * (h * 0.66f), new Vector3(h * 0.36f, h * 0.62f, h * 0.36f), Shade(new Color(0.42f, 0.62f, 0.26f), v), 0f, solid);
                 break;
             case TreeSpecies.Pine:
-                Cylinder(foot, 0.24f, h * 0.75f, new Color(0.5f, 0.33f, 0.22f), solid);
-                Blob(foot + up * (h * 0.82f), new Vector3(h * 0.38f, h * 0.26f, h * 0.38f), Shade(new Color(0.2f, 0.38f, 0.2f), v), v * 90f, solid);
+                TreeTrunk(foot, 0.24f, h * 0.75f, new Color(0.5f, 0.33f, 0.22f), solid);
+                TreeBlob(foot + up * (h * 0.82f), new Vector3(h * 0.38f, h * 0.26f, h * 0.38f), Shade(new Color(0.2f, 0.38f, 0.2f), v), v * 90f, solid);
                 break;
             default:
                 // Palm: a trunk and a flat star of fronds.
-                Cylinder(foot, 0.2f, h * 0.92f, new Color(0.6f, 0.47f, 0.32f), solid);
+                TreeTrunk(foot, 0.2f, h * 0.92f, new Color(0.6f, 0.47f, 0.32f), solid);
                 var top = foot + up * (h * 0.92f);
                 var green = Shade(new Color(0.25f, 0.55f, 0.2f), v);
                 for (var i = 0; i < 6; i++)

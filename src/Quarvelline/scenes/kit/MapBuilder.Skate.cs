@@ -18,7 +18,7 @@ public sealed partial class MapBuilder
         const int curveSteps = 6;
         var r0 = radius - depth;
         // The profile from the middle outward: floor, curve, coping deck, outer wall.
-        var profile = new List<Vector2> { new(0f, 0.03f), new(r0, 0.03f) };
+        var profile = new List<Vector2> { new(0f, 0.06f), new(r0, 0.06f) };
         for (var k = 1; k <= curveSteps; k++)
         {
             var a = MathF.PI / 2f * k / curveSteps;

@@ -72,9 +72,8 @@ public sealed class IndustrialZone : MapScene
     {
         var edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
         if (edge <= SiteEdge) return 0f;
-        var t = Math.Clamp((edge - SiteEdge) / 60f, 0f, 1f);
         var hills = 9f + 5f * MathF.Sin(x * 0.021f + 0.7f) * MathF.Cos(z * 0.017f) + 3f * MathF.Sin((x + z) * 0.013f);
-        return t * t * (3f - 2f * t) * hills;
+        return Heights.Smooth(SiteEdge, SiteEdge + 60f, edge) * hills;
     }
 
     private static bool Inside(Vector3 p, float x0, float x1, float z0, float z1) => p.X >= x0 && p.X <= x1 && p.Z >= z0 && p.Z <= z1;
@@ -85,7 +84,7 @@ public sealed class IndustrialZone : MapScene
         Color c;
         if (p.Y > 0.5f)
             c = Color.Lerp(new Color(0.56f, 0.55f, 0.38f), new Color(0.5f, 0.46f, 0.36f), Math.Clamp(slope * 2f, 0f, 1f));
-        else if (Inside(p, -110f, -30f, -96f, -16f))
+        else if (Inside(p, -106f, -34f, -92f, -20f))
             c = new Color(0.64f, 0.65f, 0.66f);
         else if (MathF.Abs(p.Z + 2f) < 5f || MathF.Abs(p.X - 20f) < 5f)
             c = new Color(0.3f, 0.3f, 0.32f);
@@ -174,6 +173,8 @@ public sealed class IndustrialZone : MapScene
 
     private static void SkateParkArea(MapBuilder map)
     {
+        // The paving, a slab with straight edges over the level ground.
+        map.Box(map.OnGround(-70f, -56f, 0f), new Vector3(80f, 0.06f, 80f), new Color(0.64f, 0.65f, 0.66f), 0f, solid: false);
         map.Bowl(map.OnGround(BowlCenter.X, BowlCenter.Y), BowlRadius, BowlDepth, BowlDeck, Concrete);
         // The funbox: a ramp up from the east, a flat top, a ramp down to the west.
         map.Profile(map.OnGround(Funbox.X + FunboxRamp + FunboxTop / 2f, Funbox.Y), -90f, 7f,
@@ -190,7 +191,8 @@ public sealed class IndustrialZone : MapScene
             map.Box(map.OnGround(-46f, z, 0.35f), new Vector3(0.08f, 0.7f, 0.08f), MapBuilder.DarkMetal, 0f, solid: false);
 
         // Graffiti walls along the west and south edges, a fence, lamps and benches.
-        var paint = new[] { new Color(0.9f, 0.3f, 0.5f), new Color(0.2f, 0.7f, 0.9f), new Color(0.95f, 0.8f, 0.2f), new Color(0.4f, 0.8f, 0.35f) };
+        // Kept clear of the gates' colours, so the gates still stand out against them.
+        var paint = new[] { new Color(0.92f, 0.52f, 0.14f), new Color(0.26f, 0.34f, 0.78f), new Color(0.95f, 0.8f, 0.2f), new Color(0.78f, 0.2f, 0.18f) };
         for (var i = 0; i < 6; i++)
         {
             var z = -90f + i * 12f;
@@ -336,5 +338,31 @@ public sealed class IndustrialZone : MapScene
             map.Bush(x, z, 1.4f, 0.7f, new Color(0.42f, 0.46f, 0.26f));
         }
         map.Fence(new Vector2(-150f, 150f), new Vector2(150f, 150f), 2f, MapBuilder.Metal);
+
+        // Dashed centre lines on both roads.
+        using (map.Detail(0.4f))
+        {
+            for (var x = -146f; x <= 146f; x += 8f)
+                if (MathF.Abs(x - 20f) > 6f) map.Box(new Vector3(x, 0.02f, -2f), new Vector3(3.5f, 0.04f, 0.2f), Palette.PoleWhite, 0f, solid: false);
+            for (var z = -146f; z <= 146f; z += 8f)
+                if (MathF.Abs(z + 2f) > 6f) map.Box(new Vector3(20f, 0.02f, z), new Vector3(0.2f, 0.04f, 3.5f), Palette.PoleWhite, 0f, solid: false);
+        }
+        // Container trucks waiting by the yard.
+        Truck(map, new Vector2(10f, 72f), 0f, ContainerColors[1]);
+        Truck(map, new Vector2(8f, 14f), 180f, ContainerColors[3]);
+    }
+
+    private static void Truck(MapBuilder map, Vector2 at, float yaw, Color load)
+    {
+        var r = Rotation3.Euler(0f, yaw, 0f);
+        var foot = map.OnGround(at.X, at.Y);
+        Vector3 P(float x, float y, float z) => foot + Vector3.Transform(new Vector3(x, y, z), r);
+        map.Box(P(0f, 0.9f, 0f), new Vector3(2.4f, 0.5f, 12f), MapBuilder.DarkMetal, r);
+        map.Box(P(0f, 2f, 7.2f), new Vector3(2.4f, 2.6f, 2.2f), new Color(0.85f, 0.85f, 0.82f), r);
+        map.Box(P(0f, 2.5f, 8.32f), new Vector3(2f, 1f, 0.06f), MapBuilder.WindowBlue, r, solid: false);
+        map.Container(P(0f, 1.15f, -0.5f), yaw, load);
+        foreach (var z in new[] { -4.5f, -3.2f, 2.5f, 7.2f })
+            foreach (var side in new[] { -1f, 1f })
+                map.Box(P(side * 1.05f, 0.5f, z), new Vector3(0.4f, 1f, 1f), new Color(0.12f, 0.12f, 0.12f), r, solid: false);
     }
 }

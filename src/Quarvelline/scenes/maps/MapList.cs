@@ -11,6 +11,8 @@ public static class MapList
     /// </summary>
     public static IReadOnlyList<MapScene> All { get; } =
     [
+        new CityPark(),
+        new ForestLake(),
         new IndustrialZone(),
         new TrainingGround(),
         new Beach(),
