@@ -114,8 +114,9 @@ public sealed class PreviewShooter : Component
         if (camera is null || camera.IsDestroyed)
         {
             camera = new GameObject("Preview Camera").AddComponent<Camera>();
-            var options = GameObject.FindAnyObjectByType<GraphicsManager>()?.Current ?? SettingsStore.Current.Graphics;
-            var scale = GameObject.FindAnyObjectByType<GraphicsManager>()?.fogDistanceScale ?? 1f;
+            var graphics = GameObject.FindAnyObjectByType<GraphicsManager>();
+            var options = graphics?.Current ?? SettingsStore.Current.Graphics;
+            var scale = graphics?.fogDistanceScale ?? 1f;
             camera.FarClip = MathF.Max(options.DrawDistance * MathF.Max(scale, 1f), 100f) + 50f;
             camera.NearClip = 0.1f;
         }
@@ -149,7 +150,7 @@ public sealed class PreviewShooter : Component
     private void OnScreenshotSaved(string path)
     {
         if (!waitingForFile || path != pendingFile) return;
-        var (view, name, stamp) = views[viewIndex];
+        var (_, name, stamp) = views[viewIndex];
         try
         {
             var (rgb, w, h) = ImageFile.DecodeRgb(File.ReadAllBytes(path));
@@ -166,6 +167,5 @@ public sealed class PreviewShooter : Component
         viewIndex++;
         frames = 0;
         waitingForFile = false;
-        _ = view;
     }
 }

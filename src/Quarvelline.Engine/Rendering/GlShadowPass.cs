@@ -19,7 +19,6 @@ internal sealed unsafe class GlShadowPass : IDisposable
     private GlTexture? atlas;
     private GlFramebuffer? target;
     private int columns, rows;
-    private bool linear = true;
 
     public GlShadowPass(GL gl)
     {
@@ -49,13 +48,6 @@ internal sealed unsafe class GlShadowPass : IDisposable
             rows = r;
             atlas = GlTexture.ShadowMap(gl, columns * TileSize, rows * TileSize);
             target = new GlFramebuffer(gl, atlas.Width, atlas.Height).Attach(FramebufferAttachment.DepthAttachment, atlas).NoColor().Check("shadow");
-            linear = true;
-        }
-        // Hard shadows compare one texel; soft ones let the hardware blend four comparisons per tap.
-        if (linear != plan.SoftShadows)
-        {
-            linear = plan.SoftShadows;
-            atlas.SetFilter(linear);
         }
         ShadowCascades.Fit(cameraPosition, cameraForward, fov, aspect, near, plan.ShadowDistance, sunDirection, TileSize, cascades.AsSpan(0, Count));
         for (var i = 0; i < Count; i++)

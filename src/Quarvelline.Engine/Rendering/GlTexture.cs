@@ -47,10 +47,13 @@ internal sealed unsafe class GlTexture : IDisposable
     public static GlTexture Depth(GL gl, int width, int height) =>
         Create(gl, width, height, InternalFormat.DepthComponent24, PixelFormat.DepthComponent, PixelType.UnsignedInt, linear: false);
 
-    /// <summary>A depth texture read with depth comparison (sampler2DShadow); linear filtering blends four comparisons.</summary>
+    /// <summary>
+    /// A depth texture read with depth comparison (sampler2DShadow); linear filtering blends the four nearest
+    /// comparisons, so even one lookup gives an edge a texel wide rather than a staircase.
+    /// </summary>
     public static GlTexture ShadowMap(GL gl, int width, int height)
     {
-        var t = Depth(gl, width, height);
+        var t = Create(gl, width, height, InternalFormat.DepthComponent24, PixelFormat.DepthComponent, PixelType.UnsignedInt, linear: true);
         gl.BindTexture(TextureTarget.Texture2D, t.Id);
         gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareMode, (int)GLEnum.CompareRefToTexture);
         gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureCompareFunc, (int)GLEnum.Lequal);
@@ -70,14 +73,6 @@ internal sealed unsafe class GlTexture : IDisposable
         gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)GLEnum.ClampToEdge);
         gl.BindTexture(TextureTarget.Texture2D, 0);
         return new GlTexture(gl, id, width, height, format);
-    }
-
-    public void SetFilter(bool linear)
-    {
-        var filter = linear ? (int)GLEnum.Linear : (int)GLEnum.Nearest;
-        gl.BindTexture(TextureTarget.Texture2D, Id);
-        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, filter);
-        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, filter);
     }
 
     public void Bind(int unit)

@@ -17,6 +17,7 @@ public sealed class Text : Graphic
     private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
     private VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
     private float lineSpacing = 1f;
+    private bool wrapAtGaps;
 
     private readonly List<TextLine> lines = new();
     private readonly List<PlacedGlyph> placed = new();
@@ -37,7 +38,7 @@ public sealed class Text : Graphic
     private void BreakLines(Font f, float maxWidth, float size)
     {
         if (ReferenceEquals(brokenText, text) && ReferenceEquals(brokenFont, f) && brokenSize == size && brokenWidth.Equals(maxWidth)) return;
-        TextLayout.Break(f, text, size, maxWidth, lines);
+        TextLayout.Break(f, text, size, maxWidth, lines, wrapAtGaps);
         brokenText = text;
         brokenFont = f;
         brokenSize = size;
@@ -51,6 +52,20 @@ public sealed class Text : Graphic
     public HorizontalWrapMode HorizontalOverflow { get => horizontalOverflow; set => SetField(ref horizontalOverflow, value); }
     public VerticalWrapMode VerticalOverflow { get => verticalOverflow; set => SetField(ref verticalOverflow, value); }
     public float LineSpacing { get => lineSpacing; set => SetField(ref lineSpacing, value); }
+
+    /// <summary>
+    /// When wrapping, break at a gap of two or more spaces where the line has one, keeping the groups between gaps
+    /// (a key and what it does) on one line.
+    /// </summary>
+    public bool WrapAtGaps
+    {
+        get => wrapAtGaps;
+        set
+        {
+            if (!SetField(ref wrapAtGaps, value)) return;
+            brokenText = null;
+        }
+    }
 
     /// <summary>
     /// Above 0, a text that does not wrap is drawn smaller, down to this size, when its widest line would not fit the

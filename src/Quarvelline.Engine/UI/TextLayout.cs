@@ -19,7 +19,13 @@ public static class TextLayout
     /// Lines of <paramref name="s"/> at <paramref name="size"/> no wider than <paramref name="maxWidth"/>, breaking
     /// at spaces, or inside a word that is wider than a whole line.
     /// </summary>
-    public static void Break(Font font, string s, float size, float maxWidth, List<TextLine> lines)
+    public static void Break(Font font, string s, float size, float maxWidth, List<TextLine> lines) => Break(font, s, size, maxWidth, lines, false);
+
+    /// <summary>
+    /// As <see cref="Break(Font, string, float, float, List{TextLine})"/>; with <paramref name="atGaps"/> a line breaks
+    /// at a gap of two or more spaces when the line has one, so groups such as "Tab race" in a key help stay together.
+    /// </summary>
+    public static void Break(Font font, string s, float size, float maxWidth, List<TextLine> lines, bool atGaps)
     {
         lines.Clear();
         if (s.Length == 0) return;
@@ -28,6 +34,8 @@ public static class TextLayout
         var width = 0f;
         var lastSpace = -1;
         var widthAtSpace = 0f;
+        var lastGap = -1;
+        var widthAtGap = 0f;
         var prev = default(GlyphRef);
         var hasPrev = false;
         for (var i = 0; i < s.Length; i++)
@@ -38,7 +46,7 @@ public static class TextLayout
                 lines.Add(new TextLine(start, i, width));
                 start = i + 1;
                 width = 0;
-                lastSpace = -1;
+                lastSpace = lastGap = -1;
                 hasPrev = false;
                 continue;
             }
@@ -47,11 +55,22 @@ public static class TextLayout
             var advance = g.AdvanceEm * size + (hasPrev ? font.KerningEm(prev, g) * size : 0f);
             if (cp == ' ')
             {
+                if (atGaps && at > start && s[at - 1] == ' ')
+                {
+                    // A break here ends the line before the gap's first space: its width leaves the gap out.
+                    if (lastGap != at - 1) widthAtGap = widthAtSpace;
+                    lastGap = at;
+                }
                 lastSpace = at;
                 widthAtSpace = width;
             }
             else if (width + advance > maxWidth + 1e-3f && at > start)
             {
+                if (lastGap > start)
+                {
+                    lastSpace = lastGap;
+                    widthAtSpace = widthAtGap;
+                }
                 if (lastSpace > start)
                 {
                     // Break at the last space: the space itself belongs to neither line.
@@ -59,14 +78,14 @@ public static class TextLayout
                     start = lastSpace + 1;
                     i = start - 1;
                     width = 0;
-                    lastSpace = -1;
+                    lastSpace = lastGap = -1;
                     hasPrev = false;
                     continue;
                 }
                 lines.Add(new TextLine(start, at, width));
                 start = at;
                 width = 0;
-                lastSpace = -1;
+                lastSpace = lastGap = -1;
                 hasPrev = false;
                 advance = g.AdvanceEm * size;
             }

@@ -144,6 +144,8 @@ public sealed class FlightHud : Component
         UiFactory.HorizontalGroup(hintRow, 0, TextAnchor.LowerCenter, expandHeight: true);
         hintText = UiFactory.CreateText("Hint", hintRow, "", 28, TextAnchor.LowerCenter, new Color(1, 1, 1, 0.7f));
         hintText.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        // On a narrow screen the key help wraps between its groups, never between a key and its action.
+        hintText.WrapAtGaps = true;
         UiFactory.Layout(hintText, -1, -1, -1);
     }
 

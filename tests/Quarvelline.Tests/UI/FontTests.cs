@@ -64,4 +64,34 @@ public class FontTests
         TextLayout.Break(font, "a\n\nb", 36, float.PositiveInfinity, lines);
         Assert.Equal(3, lines.Count);
     }
+
+    [Theory]
+    [InlineData("W/S газ  A/D рыскание  стрелки — тангаж/крен  H висение  X стоп  R респаун  M режим  C камера  Tab заезд  Esc меню")]
+    [InlineData("W/S throttle  A/D yaw  arrows: pitch/roll  H hover  X stop  R respawn  M mode  C camera  Tab race  Esc menu")]
+    [InlineData("RT — газ (½ = висение)   Y — респаун   X — Acro/Angle   RB — камера   Select — заезд   Start — меню")]
+    public void Wrapping_at_gaps_keeps_each_group_of_a_key_help_on_one_line(string help)
+    {
+        var font = UiFactory.DefaultFont!;
+        var lines = new List<TextLine>();
+        var full = Text.Measure(font, help, 28);
+        foreach (var share in new[] { 0.3f, 0.45f, 0.6f, 0.8f, 0.95f })
+        {
+            var width = full * share;
+            TextLayout.Break(font, help, 28, width, lines, atGaps: true);
+            Assert.True(lines.Count > 1, $"{share}: one line");
+            for (var k = 0; k < lines.Count; k++)
+            {
+                var l = lines[k];
+                var shown = help[l.Start..l.End].TrimEnd();
+                Assert.True(l.Width <= width + 0.01f, $"{share}: \"{shown}\" is wider than the line");
+                Assert.Equal(Text.Measure(font, shown, 28), l.Width, 2);
+                Assert.False(shown.StartsWith(' '), $"{share}: \"{shown}\" starts with a space");
+                // Every break falls in a gap of two or more spaces.
+                if (k + 1 < lines.Count) Assert.True(help[l.End - 1] == ' ' && help[l.End] == ' ', $"{share}: a break inside a group after \"{shown}\"");
+            }
+        }
+        // Without a gap on the line it still breaks at a single space.
+        TextLayout.Break(font, "Общая громкость Общая громкость", 36, Text.Measure(font, "Общая громкость", 36) + 1, lines, atGaps: true);
+        Assert.Equal(2, lines.Count);
+    }
 }

@@ -15,7 +15,8 @@ namespace Quarvelline.Tests.UI;
 
 /// <summary>
 /// Every screen through the real renderer at 4:3, 16:10, 16:9 and 21:9 from 640x480 up, in both languages: no label
-/// outside its button (or under its selection frame) or the window, no two buttons on top of each other, the map card clear of the menu items.
+/// outside its button (or under its selection frame) or the window, no two buttons on top of each other, the map card clear of the menu items
+/// and, for every map, its texts clear of one another.
 /// </summary>
 [Collection("SDL")]
 [Trait("Category", "Display")]
@@ -48,6 +49,12 @@ public class ScreenFitTests : LanguageFixture
             MapCatalogs.StartScene(host, SceneLoader.MainMenuScene);
             var menu = GameObject.FindAnyObjectByType<MainMenu>()!;
             Check(host, faults, $"{w}x{h} main menu", menu.ShowMain);
+            // Every map's card: the longer descriptions wrap onto four lines and more.
+            for (var m = 0; m < MapCatalogs.Default.Maps.Length; m++)
+            {
+                menu.NextMap();
+                Check(host, faults, $"{w}x{h} main menu, card of {menu.Map!.Id}", menu.ShowMain);
+            }
             // A map with tracks: its card lists them, and the time-trial item opens the track list.
             while (menu.Map is { Tracks.Length: 0 }) menu.NextMap();
             var raced = menu.Map!;
@@ -132,6 +139,18 @@ public class ScreenFitTests : LanguageFixture
     private static bool Overlap(RectF a, RectF b) =>
         MathF.Min(a.XMax, b.XMax) - MathF.Max(a.XMin, b.XMin) > 1f && MathF.Min(a.YMax, b.YMax) - MathF.Max(a.YMin, b.YMin) > 1f;
 
+    // Where a text's lines are drawn: the height of its lines, placed in its rectangle by the alignment.
+    private static RectF Drawn(Text text)
+    {
+        var rect = ScreenRect(text.RectTransform);
+        var units = text.RectTransform.Rect.Height;
+        var scale = units > 0 ? rect.Height / units : 1f;
+        var lines = text.PreferredHeight * scale;
+        if (text.VerticalOverflow == VerticalWrapMode.Truncate) lines = MathF.Min(lines, rect.Height);
+        var top = rect.YMin + (rect.Height - lines) * ((int)text.Alignment / 3 * 0.5f);
+        return new RectF(rect.XMin, top, rect.Width, lines);
+    }
+
     /// <summary>What does not fit on the screens shown now.</summary>
     public static List<string> Faults(int width, int height)
     {
@@ -177,8 +196,17 @@ public class ScreenFitTests : LanguageFixture
             }
             var card = canvas.GameObject.GetComponentsInChildren<Image>().FirstOrDefault(g => g.GameObject.Name == "MapCard" && g.GameObject.ActiveInHierarchy);
             if (card is not null)
+            {
                 foreach (var b in buttons)
                     if (Overlap(ScreenRect(card.RectTransform), ScreenRect(b.RectTransform))) faults.Add($"the map card covers {b.GameObject.Name}");
+                // The card's texts are drawn whole whatever their rectangles, so the lines drawn must not meet.
+                var texts = card.GameObject.GetComponentsInChildren<Text>()
+                    .Where(t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0).ToArray();
+                for (var i = 0; i < texts.Length; i++)
+                for (var j = i + 1; j < texts.Length; j++)
+                    if (Overlap(Drawn(texts[i]), Drawn(texts[j])))
+                        faults.Add($"on the map card \"{texts[i].Value.Replace('\n', ' ')}\" runs into \"{texts[j].Value.Replace('\n', ' ')}\"");
+            }
         }
         return faults;
     }

@@ -7,8 +7,6 @@ namespace Quarvelline.Scenes.Kit;
 
 public sealed partial class MapBuilder
 {
-    private static readonly Dictionary<float, Mesh> shafts = new();
-
     /// <summary>A round pipe (or a round bar) from one point to another; solid as a box a little inside it.</summary>
     public void Pipe(Vector3 from, Vector3 to, float radius, Color color, bool solid = true)
     {
@@ -138,40 +136,21 @@ public sealed partial class MapBuilder
     }
 
     /// <summary>
-    /// A factory chimney standing on <paramref name="foot"/>: a shaft narrowing from <paramref name="baseRadius"/> to
-    /// <paramref name="topRadius"/>, red and white bands near the top and a dark rim; solid in steps inside its outline.
+    /// A factory chimney standing on <paramref name="foot"/>: a round tower narrowing from <paramref name="baseRadius"/>
+    /// to <paramref name="topRadius"/>, with red and white bands near the top and a dark rim.
     /// </summary>
     public void Chimney(Vector3 foot, float height, float baseRadius, float topRadius, Color body, Color band)
     {
         float RadiusAt(float y) => baseRadius + (topRadius - baseRadius) * (y / height);
-        void Shaft(float y0, float y1, Color color, float grow = 0f)
-        {
-            var r0 = RadiusAt(y0) + grow;
-            var r1 = RadiusAt(y1) + grow;
-            var taper = MathF.Round(r1 / r0, 3);
-            if (!shafts.TryGetValue(taper, out var mesh))
-            {
-                var b = new MeshBuilder();
-                b.AddFrustum(Vector3.Zero, 1f, taper, 1f, 14);
-                shafts[taper] = mesh = b.ToMesh("Chimney");
-            }
-            Mesh(mesh, Matrix4x4.CreateScale(r0, y1 - y0, r0) * Matrix4x4.CreateTranslation(foot + new Vector3(0f, (y0 + y1) / 2f, 0f)), color);
-        }
-        var bands = height * 0.22f;
-        Shaft(0f, height - bands, body);
+        var banded = height * 0.78f;
+        RoundTower(foot, baseRadius, RadiusAt(banded), banded, body, 14);
         for (var i = 0; i < 4; i++)
         {
-            var y0 = height - bands + bands * i / 4f;
-            Shaft(y0, y0 + bands / 4f, i % 2 == 0 ? band : Palette.PoleWhite, 0.02f);
+            var y0 = banded + (height - banded) * i / 4f;
+            var y1 = banded + (height - banded) * (i + 1) / 4f;
+            RoundTower(foot + new Vector3(0f, y0, 0f), RadiusAt(y0), RadiusAt(y1), y1 - y0, i % 2 == 0 ? band : Palette.PoleWhite, 14);
         }
-        Shaft(height, height + 0.8f, DarkMetal, 0.15f);
-        var steps = Math.Clamp((int)MathF.Ceiling(height / 10f), 1, 8);
-        for (var i = 0; i < steps; i++)
-        {
-            var y = height * (i + 0.5f) / steps;
-            var r = RadiusAt(height * i / steps);
-            SolidBox(foot + new Vector3(0f, y, 0f), new Vector3(r * 1.5f, height / steps, r * 1.5f), Quaternion.Identity);
-        }
+        RoundTower(foot + new Vector3(0f, height, 0f), topRadius + 0.15f, topRadius + 0.15f, 0.8f, DarkMetal, 14);
     }
 
     /// <summary>The rotation that turns the up axis onto <paramref name="direction"/> (a unit vector).</summary>

@@ -158,7 +158,7 @@ public sealed class Farm : MapScene
 
     protected override void Describe(MapBuilder map)
     {
-        map.Terrain(400f, 4f, GroundColor);
+        map.Terrain(400f, 5f, GroundColor);
         map.PlayArea = new WorldBox(new Vector3(0f, 60f, 0f), new Vector3(400f, 150f, 400f));
         var water = new Color(0.24f, 0.46f, 0.56f, 0.78f);
         map.Water(new Vector2(0f, -45f), new Vector2(880f, 40f), WaterLevel, water);
@@ -298,14 +298,21 @@ public sealed class Farm : MapScene
     {
         // Maize in rows inside the circle, solid as one canopy a pilot skims over.
         var greens = new[] { new Color(0.3f, 0.5f, 0.18f), new Color(0.36f, 0.56f, 0.2f), new Color(0.28f, 0.46f, 0.16f) };
+        // Each plant a four-sided spike: the field is thousands of them, and every corner costs.
+        var plant = new MeshBuilder { CurrentColor = Color.White };
+        var tip = new Vector3(0f, 1f, 0f);
+        var corners = new[] { new Vector3(0.5f, 0f, 0f), new Vector3(0f, 0f, 0.5f), new Vector3(-0.5f, 0f, 0f), new Vector3(0f, 0f, -0.5f) };
+        for (var c = 0; c < 4; c++) plant.Triangle(corners[c], tip, corners[(c + 1) % 4]);
+        var spike = plant.ToMesh("Maize Plant");
         var i = 0;
-        for (var x = -MaizeRadius; x <= MaizeRadius; x += 1.8f)
-        for (var z = -MaizeRadius; z <= MaizeRadius; z += 1.8f)
+        for (var x = -MaizeRadius; x <= MaizeRadius; x += 2.2f)
+        for (var z = -MaizeRadius; z <= MaizeRadius; z += 2.2f)
         {
             if (x * x + z * z > (MaizeRadius - 1f) * (MaizeRadius - 1f)) continue;
             i++;
             var h = MaizeHeight - 0.2f + 0.3f * MapBuilder.Hash(x, z);
-            map.Cone(new Vector3(Pivot.X + x, MaizeLevel - 0.1f, Pivot.Y + z), 0.5f, h, greens[i % greens.Length]);
+            var at = Matrix4x4.CreateScale(1.3f, h, 1.3f) * Matrix4x4.CreateRotationY(MapBuilder.Hash(z, x) * 1.5f) * Matrix4x4.CreateTranslation(Pivot.X + x, MaizeLevel - 0.1f, Pivot.Y + z);
+            map.Mesh(spike, at, greens[i % greens.Length]);
         }
         for (var k = -4; k <= 4; k++)
         {
