@@ -62,11 +62,9 @@ public sealed class FramePlan
         CameraCount = cameras.Length;
         var main = cameras.Length > 0 ? cameras[^1] : null;
 
-        var scale = pipeline?.RenderScale ?? fallbackScale;
-        scale = float.IsNaN(scale) ? 1f : Math.Clamp(scale, 0.5f, 1f);
+        var scale = ClampScale(pipeline?.RenderScale ?? fallbackScale);
         var samples = pipeline is null ? fallbackSamples : pipeline.MsaaSamples > 1 && (main?.AllowMsaa ?? true) ? pipeline.MsaaSamples : 0;
-        samples = samples <= 1 ? 0 : samples < 4 ? 2 : 4;
-        Samples = Math.Min(samples, Math.Max(0, maxSamples));
+        Samples = Math.Min(SnapSamples(samples), Math.Max(0, maxSamples));
         if (Samples == 1) Samples = 0;
         Width = Math.Max(1, (int)MathF.Round(WindowWidth * scale));
         Height = Math.Max(1, (int)MathF.Round(WindowHeight * scale));
@@ -104,6 +102,12 @@ public sealed class FramePlan
         if (!post.Any && !Fxaa) Add(new RenderPass(RenderPassKind.Upscale));
         Add(new RenderPass(RenderPassKind.Overlay));
     }
+
+    /// <summary>Holds a render scale to 0.5..1; NaN counts as 1.</summary>
+    internal static float ClampScale(float scale) => float.IsNaN(scale) ? 1f : Math.Clamp(scale, 0.5f, 1f);
+
+    /// <summary>Takes a sample count to the nearest of 0 (off), 2 and 4.</summary>
+    internal static int SnapSamples(int samples) => samples <= 1 ? 0 : samples < 4 ? 2 : 4;
 
     private void Add(RenderPass pass)
     {

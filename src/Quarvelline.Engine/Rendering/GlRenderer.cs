@@ -123,14 +123,14 @@ public sealed unsafe partial class GlRenderer : EngineSystem
     public float RenderScale
     {
         get => renderScale;
-        set => renderScale = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.5f, 1f);
+        set => renderScale = FramePlan.ClampScale(value);
     }
 
     /// <summary>Multisampling of the 3D view: 0 (off), 2 or 4 samples; other values take the nearest of those the device allows.</summary>
     public int Msaa
     {
         get => msaa;
-        set => msaa = value <= 1 ? 0 : value < 4 ? 2 : 4;
+        set => msaa = FramePlan.SnapSamples(value);
     }
 
     /// <summary>Samples really in use (the device may allow fewer than asked).</summary>
