@@ -54,7 +54,7 @@ public sealed class ScrollRect : UiBehaviour, IBeginDragHandler, IDragHandler, I
         if (c is null) return false;
         var viewRect = ViewRect;
         view = viewRect.Rect;
-        if (!System.Numerics.Matrix3x2.Invert(viewRect.CanvasMatrix, out var toView)) return false;
+        if (!Matrix3x2.Invert(viewRect.CanvasMatrix, out var toView)) return false;
         var m = c.CanvasMatrix * toView;
         var r = c.Rect;
         var a = Vector2.Transform(r.Min, m);
@@ -70,14 +70,13 @@ public sealed class ScrollRect : UiBehaviour, IBeginDragHandler, IDragHandler, I
         var offset = Vector2.Zero;
         if (Vertical)
         {
-            if (content.Height <= view.Height) offset.Y = view.YMax - content.YMax;
-            else if (content.YMax < view.YMax) offset.Y = view.YMax - content.YMax;
+            // Content shorter than the view, or scrolled past its top end, lines up with the view's top.
+            if (content.Height <= view.Height || content.YMax < view.YMax) offset.Y = view.YMax - content.YMax;
             else if (content.YMin > view.YMin) offset.Y = view.YMin - content.YMin;
         }
         if (Horizontal)
         {
-            if (content.Width <= view.Width) offset.X = view.XMin - content.XMin;
-            else if (content.XMin > view.XMin) offset.X = view.XMin - content.XMin;
+            if (content.Width <= view.Width || content.XMin > view.XMin) offset.X = view.XMin - content.XMin;
             else if (content.XMax < view.XMax) offset.X = view.XMax - content.XMax;
         }
         if (offset != Vector2.Zero) Content.AnchoredPosition += offset;
