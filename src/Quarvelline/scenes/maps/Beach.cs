@@ -160,7 +160,7 @@ public sealed class Beach : MapScene
         map.Terrain(400f, 5f, GroundColor);
         map.PlayArea = new WorldBox(new Vector3(0f, 60f, 45f), new Vector3(420f, 150f, 440f));
         map.Sea(new Vector2(-520f, -12f), new Vector2(520f, 560f), 0f, new Color(0.16f, 0.46f, 0.62f, 0.8f), new Color(0.17f, 0.43f, 0.58f),
-            22f, new Vector2(0f, -1f), (new Vector2(-150f, -12f), new Vector2(150f, 160f)), 6f);
+            22f, new Vector2(0f, -1f), (new Vector2(-150f, -12f), new Vector2(150f, 160f)), 8f);
 
         Pier(map);
         Arch(map);
@@ -192,8 +192,10 @@ public sealed class Beach : MapScene
         {
             var x = side * (PierWidth / 2f - 0.1f);
             map.Box(new Vector3(x, PierDeck + 1f, PierStart.Z + PierLength / 2f), new Vector3(0.08f, 0.08f, PierLength), Color.White);
-            for (var z = PierStart.Z + 2f; z < end - 12f; z += 4f)
-                map.Box(new Vector3(x, PierDeck + 0.5f, z), new Vector3(0.08f, 1f, 0.08f), Color.White, 0f, solid: false);
+            // The posts read only near; farther off the rail alone draws the line.
+            using (map.Near())
+                for (var z = PierStart.Z + 2f; z < end - 12f; z += 4f)
+                    map.Box(new Vector3(x, PierDeck + 0.5f, z), new Vector3(0.08f, 1f, 0.08f), Color.White, 0f, solid: false);
             for (var z = PierStart.Z + 8f; z < end - 14f; z += 16f)
             {
                 map.Cylinder(new Vector3(x, PierDeck, z), 0.07f, 4f, MapBuilder.DarkMetal);
