@@ -2,7 +2,8 @@
 # Flies the benchmark path of every catalogue map (or of the maps named), one run of the real program each, at
 # 1280x720 under a virtual display, each from a fresh data folder so the graphics preset is the one a first run
 # picks on this machine, drawing as fast as it can; then times entering every map from the main menu. Prints each
-# map's flyover figure as a share of the training ground's and the loading figures.
+# map's flyover figure as a share of the training ground's and the loading figures. DRAWS=1 also prints, per map,
+# what its flyover drew a frame on average by kit part and by map section (the program's --draw-breakdown).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -13,6 +14,8 @@ if [ "$#" -gt 0 ]; then maps=("$@"); else mapfile -t maps < <(dotnet "$game" --l
 order=(testing)
 for m in "${maps[@]}"; do [ "$m" = testing ] || order+=("$m"); done
 
+draws=()
+[ "${DRAWS:-}" = 1 ] && draws=(--draw-breakdown)
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 run() { # data-folder, then the program's own switches
@@ -25,8 +28,11 @@ flyover() { # map id -> "fps preset"
   local m=$1 dir
   dir=$(mktemp -d -p "$work")
   echo "$m" > "$dir/benchmark.flag"
-  local line
-  line=$(run "$dir" --uncapped | grep -E '\[Bench\] (start|done)' | tr '\n' ' ')
+  local out line
+  out=$(run "$dir" --uncapped "${draws[@]}")
+  line=$(grep -E '\[Bench\] (start|done)' <<<"$out" | tr '\n' ' ')
+  # With DRAWS=1 the last run's breakdown of what was drawn is kept for the end.
+  if [ "${#draws[@]}" -gt 0 ]; then sed -n '/\[Draws\] run/,$p' <<<"$out" | grep -F '[Draws]' | sed 's/^info: //' > "$work/draws-$m" || true; fi
   echo "$(sed -n 's/.*done: avg \([0-9.]*\) fps.*/\1/p' <<<"$line") $(sed -n 's/.*preset \([A-Za-z]*\),.*/\1/p' <<<"$line")"
 }
 
@@ -51,5 +57,8 @@ for m in "${order[@]}"; do
   python3 -c "import sys; m,f,r,p=sys.argv[1:]; f=float(f or 0); r=float(r or 0); s=f/r*100 if r else 0; print(f'flyover {m:<12} {p:<7} {f:5.1f} fps  {s:5.1f} % of testing' + ('' if s >= 90 else '  - BELOW 90 %'))" "$m" "${fps[$m]}" "$reference" "${preset[$m]}"
 done
 
+for m in "${order[@]}"; do
+  if [ -s "$work/draws-$m" ]; then echo "draws $m:"; cat "$work/draws-$m"; fi
+done
 mkdir -p "$work/load"
 run "$work/load" --load-benchmark | grep '\[Load\]' | sed 's/^info: //'

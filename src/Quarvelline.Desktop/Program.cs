@@ -63,6 +63,7 @@ public static class Program
             pad?.SetRightTrigger(options.VirtualPadTrigger ?? 0f);
             host.IgnoreFrameRateLimit = options.Uncapped;
             RenderPassTimes.Enabled = options.PassTimes;
+            DrawBreakdown.IsOn = options.DrawBreakdown;
             if (options.Graphics is { } graphics) GraphicsSwitch.Apply(SettingsStore.Current.Graphics, graphics);
             MapCatalogs.RegisterScenes(host.Scenes);
             if (options.RenderPreviews is { } folder)
@@ -85,6 +86,7 @@ public static class Program
             host.Scenes.LoadScene(FirstScene(options));
             host.Run();
             if (options.PassTimes) Log.Info("[Bench] passes: " + RenderPassTimes.Summary());
+            if (DrawBreakdown.Summary() is { } draws) Log.Info(draws);
         }
         return 0;
     }

@@ -47,6 +47,9 @@ public sealed record RunOptions
     /// <summary>Times each render pass and logs the averages when the program ends.</summary>
     public bool PassTimes { get; init; }
 
+    /// <summary>Logs what the view draws, by kit part and map section ("[Draws]" lines), every few seconds and at the end.</summary>
+    public bool DrawBreakdown { get; init; }
+
     /// <summary>Holds the drone still where it starts (no physics steps move it), for views compared frame to frame.</summary>
     public bool Still { get; init; }
 
@@ -99,6 +102,8 @@ public sealed record RunOptions
                     o = o with { PassTimes = true }; break;
                 case "--only-effects":
                     o = o with { OnlyEffects = EffectNames(name, Value(args, ref i)) }; break;
+                case "--draw-breakdown":
+                    o = o with { DrawBreakdown = true }; break;
                 case "--still":
                     o = o with { Still = true }; break;
                 case "--load-benchmark":

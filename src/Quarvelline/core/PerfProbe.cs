@@ -38,6 +38,7 @@ public sealed class PerfProbe : Component
         TotalTime = 0f;
         WorstWindowFps = float.MaxValue;
         resets++;
+        DrawBreakdown.ResetRun();
     }
 
     public static string Summary => string.Format(CultureInfo.InvariantCulture,

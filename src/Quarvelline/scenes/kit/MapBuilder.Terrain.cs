@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarvelline.Core;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Physics;
 using Quarvelline.Engine.Rendering;
@@ -66,6 +67,7 @@ public sealed partial class MapBuilder
             renderer.SharedMaterial = material;
             // The ground receives shadows; its gentle slopes would cast none worth drawing into every shadow map.
             renderer.CastShadows = false;
+            if (pieces is not null) patch.AddComponent<DrawContents>().Set([(DrawBreakdown.Label("Terrain " + name.ToLowerInvariant(), false), DrawBreakdown.Label("Terrain", true), renderer.Mesh.TriangleCount)]);
             patch.AddComponent<HeightfieldCollider>().SetHeights(heights, cell);
         }
     }

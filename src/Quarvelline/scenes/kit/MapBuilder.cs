@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarvelline.Core;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Maths;
 using Quarvelline.Engine.Physics;
@@ -40,6 +41,8 @@ public sealed partial class MapBuilder
     private readonly List<Vector3> boundsPoints = new();
     private int group = AlwaysGroup;
     private readonly Dictionary<(int X, int Z), BoxSetCollider> solids = new();
+    // Only while the draw breakdown is on: what each merged mesh holds.
+    private readonly PieceLog? pieces;
 
     public MapBuilder(Func<float, float, float> groundHeight)
     {
@@ -48,6 +51,7 @@ public sealed partial class MapBuilder
         Colliders = new GameObject("Colliders", Root.Transform);
         GatesRoot = new GameObject("Gates");
         SpawnsRoot = new GameObject("Spawns");
+        if (DrawBreakdown.IsOn) pieces = new PieceLog(batches);
     }
 
     /// <summary>Parent of the merged geometry, the terrain and every prop.</summary>
@@ -140,7 +144,19 @@ public sealed partial class MapBuilder
 
     internal bool InDetail => group >= DetailGroupBase;
 
-    private void Add(Mesh mesh, in Matrix4x4 transform, Color color, Material material) => batches.Add(mesh, transform, color, material, group);
+    private void Add(Mesh mesh, in Matrix4x4 transform, Color color, Material material)
+    {
+        batches.Add(mesh, transform, color, material, group);
+        pieces?.Record(mesh, transform, material, group, GroupName(group));
+    }
+
+    private static string GroupName(int group) => group switch
+    {
+        AlwaysGroup => "",
+        NearGroup => " near",
+        FarGroup => " far",
+        _ => $" detail {(group - DetailGroupBase) / 10f:0.0}",
+    };
 
     internal Material Glowing(Color color, float glow)
     {
@@ -216,6 +232,7 @@ public sealed partial class MapBuilder
     {
         var geometry = new GameObject("Geometry", Root.Transform);
         var made = batches.Emit(geometry);
+        pieces?.Attach(made);
         var lods = new Dictionary<(int, int), (List<MeshRenderer> Near, List<MeshRenderer> Far)>();
         foreach (var b in made)
         {

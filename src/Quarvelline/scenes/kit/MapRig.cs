@@ -46,6 +46,7 @@ public static class MapRig
         mapBounds.drone = drone.Drone;
 
         var probe = new GameObject("PerfProbe").AddComponent<PerfProbe>();
+        if (DrawBreakdown.IsOn) new GameObject("DrawBreakdown").AddComponent<DrawBreakdown>();
         // The benchmark's loop over the map; idle in normal play.
         var flyover = flyoverPath.Count >= 3 ? BenchmarkFlyover.Create(drone.Drone, flyoverPath.ToArray()) : null;
         var graphics = SceneGraphics.Build(fogDistanceScale);

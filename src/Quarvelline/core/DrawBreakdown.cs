@@ -1,0 +1,238 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Quarvelline.Engine;
+using Quarvelline.Engine.Logging;
+using Quarvelline.Engine.Rendering;
+
+namespace Quarvelline.Core;
+
+/// <summary>
+/// A measuring switch for map content (`--draw-breakdown`): every frame it goes over what the main camera's view
+/// draws, with the renderer's own tests (enabled, on the camera's layers, bounds in the view), and adds up the
+/// triangles and batches by the kit part that made them (tree, building, lamp..., with its level of detail or
+/// detail importance) and by the section of the map's description that placed them. Every few seconds and at the
+/// end it logs the averages per frame ("[Draws] ..."). Off, the maps record nothing and no component runs; on, the
+/// frame's work allocates nothing once every label has been seen.
+/// </summary>
+public sealed class DrawBreakdown : Component
+{
+    /// <summary>Rows shown per table in a report.</summary>
+    public const int Rows = 14;
+
+    /// <summary>Set before a map is built: maps record what their merged meshes hold only while it is on.</summary>
+    public static bool IsOn { get; set; }
+
+    /// <summary>Report period, unscaled seconds.</summary>
+    public float interval = 5f;
+
+    private static readonly List<string> names = new();
+    private static readonly List<bool> isSection = new();
+    private static readonly Dictionary<(string, bool), int> ids = new();
+    private static readonly Tally window = new(), run = new();
+
+    private readonly Dictionary<Material, int> others = new(ReferenceEqualityComparer.Instance);
+    private int[] stamp = new int[64];
+    private int batchStamp;
+    private float windowTime;
+
+    /// <summary>The id of a part or section label, made on first use (while a map is built).</summary>
+    public static int Label(string name, bool section)
+    {
+        if (ids.TryGetValue((name, section), out var id)) return id;
+        id = names.Count;
+        names.Add(name);
+        isSection.Add(section);
+        ids[(name, section)] = id;
+        return id;
+    }
+
+    internal static string NameOf(int label) => names[label];
+
+    /// <summary>Starts the run's averages afresh (the benchmark's warm-up ends).</summary>
+    public static void ResetRun() => run.Clear();
+
+    /// <summary>The whole run's averages, or null when nothing was counted.</summary>
+    public static string? Summary() => run.Frames == 0 ? null : run.Format("run");
+
+    protected override void OnEnable()
+    {
+        if (!IsOn) Enabled = false;
+        windowTime = 0f;
+        window.Clear();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!IsOn) return;
+        var cam = Camera.Main;
+        if (cam is null) return;
+        Count(cam);
+        windowTime += Time.UnscaledDeltaTime;
+        if (windowTime >= interval)
+        {
+            Log.Info(window.Format("last " + windowTime.ToString("0", CultureInfo.InvariantCulture) + " s"));
+            window.Clear();
+            windowTime = 0f;
+        }
+    }
+
+    private void Count(Camera cam)
+    {
+        var viewProjection = cam.ViewMatrix * Lens(cam);
+        var renderers = MeshRenderer.AllEnabled;
+        long tris = 0, drawn = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            var material = r.SharedMaterial;
+            if (mesh is null || material is null || mesh.TriangleCount == 0 || r.IsDestroyed) continue;
+            var go = r.GameObject;
+            if (!go.ActiveInHierarchy || !r.Enabled) continue;
+            var layer = go.Layer;
+            if (cam.CullingMask != -1 && ((uint)layer > 31 || (cam.CullingMask & (1 << layer)) == 0)) continue;
+            if (!InView(mesh.BoundsMin, mesh.BoundsMax, r.Transform.LocalToWorldMatrix * viewProjection)) continue;
+
+            drawn++;
+            tris += mesh.TriangleCount;
+            batchStamp++;
+            var contents = go.GetComponent<DrawContents>();
+            if (contents is null)
+            {
+                Add(Other(material), mesh.TriangleCount);
+                continue;
+            }
+            var parts = contents.Parts;
+            for (var k = 0; k < parts.Length; k++)
+            {
+                Add(parts[k], contents.Triangles[k]);
+                Add(contents.Sections[k], contents.Triangles[k]);
+            }
+        }
+        window.EndFrame(drawn, tris, RenderStats.Batches, RenderStats.Triangles);
+        run.EndFrame(drawn, tris, RenderStats.Batches, RenderStats.Triangles);
+    }
+
+    private void Add(int label, int triangles)
+    {
+        if (label >= stamp.Length) Array.Resize(ref stamp, Math.Max(label + 1, stamp.Length * 2));
+        var batch = stamp[label] != batchStamp;
+        stamp[label] = batchStamp;
+        window.Add(label, triangles, batch);
+        run.Add(label, triangles, batch);
+    }
+
+    // Meshes the kit did not merge (water, gates, the drone, moving props) count under their material's name.
+    private int Other(Material material)
+    {
+        if (!others.TryGetValue(material, out var id)) others[material] = id = Label("other " + material.Name, false);
+        return id;
+    }
+
+    private static Matrix4x4 Lens(Camera cam)
+    {
+        var near = cam.NearClip > 0 && float.IsFinite(cam.NearClip) ? cam.NearClip : 0.01f;
+        var far = cam.FarClip > near && float.IsFinite(cam.FarClip) ? cam.FarClip : near + 1000f;
+        var fov = cam.FieldOfView is > 0.1f and < 179f ? cam.FieldOfView : 60f;
+        var aspect = cam.Aspect > 0 && float.IsFinite(cam.Aspect) ? cam.Aspect : 16f / 9f;
+        return Camera.Perspective(fov, aspect, near, far);
+    }
+
+    // The renderer's frustum test: a box is left out only when all its corners lie outside one clip plane.
+    private static bool InView(Vector3 min, Vector3 max, in Matrix4x4 localToClip)
+    {
+        int left = 0, right = 0, bottom = 0, top = 0, near = 0, far = 0;
+        for (var k = 0; k < 8; k++)
+        {
+            var p = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
+            var c = Vector4.Transform(new Vector4(p, 1f), localToClip);
+            if (c.X < -c.W) left++;
+            if (c.X > c.W) right++;
+            if (c.Y < -c.W) bottom++;
+            if (c.Y > c.W) top++;
+            if (c.Z < -c.W) near++;
+            if (c.Z > c.W) far++;
+        }
+        return left < 8 && right < 8 && bottom < 8 && top < 8 && near < 8 && far < 8;
+    }
+
+    /// <summary>Sums per label over a stretch of frames.</summary>
+    private sealed class Tally
+    {
+        private long[] triangles = new long[64], batches = new long[64];
+        private int[] order = new int[64];
+        private long[] keys = new long[64];
+        public int Frames;
+        private long drawn, tris, rendererBatches, rendererTris;
+
+        public void Clear()
+        {
+            Array.Clear(triangles);
+            Array.Clear(batches);
+            Frames = 0;
+            drawn = tris = rendererBatches = rendererTris = 0;
+        }
+
+        public void Add(int label, int count, bool newBatch)
+        {
+            if (label >= triangles.Length)
+            {
+                var n = Math.Max(label + 1, triangles.Length * 2);
+                Array.Resize(ref triangles, n);
+                Array.Resize(ref batches, n);
+                Array.Resize(ref order, n);
+                Array.Resize(ref keys, n);
+            }
+            triangles[label] += count;
+            if (newBatch) batches[label]++;
+        }
+
+        public void EndFrame(long batchCount, long triangleCount, long rendererBatchCount, long rendererTriangleCount)
+        {
+            Frames++;
+            drawn += batchCount;
+            tris += triangleCount;
+            rendererBatches += rendererBatchCount;
+            rendererTris += rendererTriangleCount;
+        }
+
+        public string Format(string span)
+        {
+            var f = Math.Max(1, Frames);
+            var s = new StringBuilder();
+            s.Append(CultureInfo.InvariantCulture,
+                $"[Draws] {span}, {Frames} frames: {tris / 1000.0 / f:0.0}k tris in {drawn / (double)f:0} batches a frame (the renderer's count, sky, particles and interface included: {rendererTris / 1000.0 / f:0.0}k in {rendererBatches / (double)f:0})");
+            Table(s, "parts", false, f);
+            Table(s, "sections", true, f);
+            return s.ToString();
+        }
+
+        private void Table(StringBuilder s, string title, bool sections, int frames)
+        {
+            var n = 0;
+            for (var i = 0; i < names.Count && i < triangles.Length; i++)
+            {
+                if (isSection[i] != sections || triangles[i] == 0) continue;
+                order[n] = i;
+                keys[n] = -triangles[i];
+                n++;
+            }
+            Array.Sort(keys, order, 0, n);
+            s.Append("\n[Draws]   ").Append(title).Append(':');
+            long rest = 0;
+            for (var j = 0; j < n; j++)
+            {
+                var i = order[j];
+                if (j >= Rows)
+                {
+                    rest += triangles[i];
+                    continue;
+                }
+                s.Append(CultureInfo.InvariantCulture, $" {names[i]} {triangles[i] / 1000.0 / frames:0.00}k/{batches[i] / (double)frames:0.#}");
+                s.Append(j + 1 < n ? ',' : ' ');
+            }
+            if (rest > 0) s.Append(CultureInfo.InvariantCulture, $" the rest {rest / 1000.0 / frames:0.00}k");
+        }
+    }
+}
