@@ -17,6 +17,13 @@ public sealed partial class MapBuilder
     public const float NearPatch = 96f, FarPatch = 224f;
 
     /// <summary>
+    /// Whether <see cref="Terrain"/> draws level stretches of one colour (streets, yards, lawns) as a few large
+    /// triangles instead of two per cell: the same picture for a fraction of the triangles. The collider keeps
+    /// every cell. Set it before the terrain.
+    /// </summary>
+    public bool MergeFlatGround { get; set; }
+
+    /// <summary>
     /// The ground from the map's height function: a fine playable square of <paramref name="size"/> m in cells of
     /// <paramref name="cell"/> m, and a coarse ring out beyond the longest draw distance, so the map's edge always
     /// lies in the fog. Both are solid, in patches of about one area cell, each patch drawn and hit as one piece.
@@ -63,7 +70,9 @@ public sealed partial class MapBuilder
             patch.Transform.Position = patchOrigin;
             var o = patchOrigin;
             var renderer = patch.AddComponent<MeshRenderer>();
-            renderer.Mesh = HideBelow(MeshBuilder.Heightfield(heights, cell, (p, slope) => colorAt(p + o, slope)), GroundHiddenBelow - o.Y);
+            Func<Vector3, float, Color> colour = (p, slope) => colorAt(p + o, slope);
+            var mesh = MergeFlatGround ? FlatGround.Build(heights, cell, colour) : MeshBuilder.Heightfield(heights, cell, colour);
+            renderer.Mesh = HideBelow(mesh, GroundHiddenBelow - o.Y);
             renderer.SharedMaterial = material;
             // The ground receives shadows; its gentle slopes would cast none worth drawing into every shadow map.
             renderer.CastShadows = false;

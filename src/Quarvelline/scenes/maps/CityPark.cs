@@ -147,6 +147,7 @@ public sealed class CityPark : MapScene
 
     protected override void Describe(MapBuilder map)
     {
+        map.MergeFlatGround = true;
         map.Terrain(2f * TownEdge + 32f, 4f, GroundColor);
         // The park and the streets next to it, up to well above the town's roofs.
         map.PlayArea = new Quarvelline.Maps.WorldBox(new Vector3(0f, 40f, 0f), new Vector3(2f * RoadOuter, 100f, 2f * RoadOuter));
@@ -172,12 +173,15 @@ public sealed class CityPark : MapScene
         var ax = MathF.Abs(p.X);
         var az = MathF.Abs(p.Z);
         var edge = MathF.Max(ax, az);
+        // Beyond the last blocks, under the far towers, plain paving fades into the haze.
+        if (edge > TownEdge + 16f) return Sidewalk;
         if (edge > RoadOuter) return InTownStreet(p.X) || InTownStreet(p.Z) ? Asphalt : Sidewalk;
         if (edge > RoadInner) return Asphalt;
         if (edge > ParkEdge) return Sidewalk;
-        // Mown lawn in soft patches; the pond's banks darker, the hill a touch drier.
-        var patch = (MathF.Sin(p.X * 0.21f + p.Z * 0.13f) + MathF.Sin(p.Z * 0.29f - p.X * 0.11f)) * 0.5f;
-        var c = Lawn * (0.95f + patch * 0.05f);
+        // Lawn mown in 8 m stripes (level stripes of one shade draw as a few large triangles); the pond's banks
+        // darker, the hill a touch drier.
+        var stripe = ((int)MathF.Floor(p.X / 8f) & 1) == 0 ? 1f : 0.94f;
+        var c = Lawn * stripe;
         if (p.Y > 1f) c = Color.Lerp(c, new Color(0.45f, 0.6f, 0.27f), Math.Clamp((p.Y - 1f) / 10f, 0f, 1f));
         if (p.Y < WaterLevel + 0.4f) c = Color.Lerp(c, new Color(0.36f, 0.36f, 0.26f), Math.Clamp((WaterLevel + 0.4f - p.Y) * 1.5f, 0f, 1f));
         return c with { A = 1f };

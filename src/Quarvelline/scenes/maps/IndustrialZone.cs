@@ -80,7 +80,10 @@ public sealed class IndustrialZone : MapScene
 
     private static Color GroundColor(Vector3 p, float slope)
     {
-        var noise = 0.95f + 0.06f * MathF.Sin(p.X * 0.37f + p.Z * 0.23f) * MathF.Sin(p.Z * 0.41f - p.X * 0.19f);
+        // On the level site the shading and the gravel patches go by 8 m squares, so level squares draw as two
+        // triangles instead of eight.
+        var q = p.Y > 0.5f ? p : new Vector3(MathF.Floor(p.X / 8f) * 8f + 4f, p.Y, MathF.Floor(p.Z / 8f) * 8f + 4f);
+        var noise = 0.95f + 0.06f * MathF.Sin(q.X * 0.37f + q.Z * 0.23f) * MathF.Sin(q.Z * 0.41f - q.X * 0.19f);
         Color c;
         if (p.Y > 0.5f)
             c = Color.Lerp(new Color(0.56f, 0.55f, 0.38f), new Color(0.5f, 0.46f, 0.36f), Math.Clamp(slope * 2f, 0f, 1f));
@@ -97,7 +100,7 @@ public sealed class IndustrialZone : MapScene
         else
         {
             // Dry weedy ground with gravel patches.
-            var patch = MathF.Sin(p.X * 0.05f + 1.3f) * MathF.Sin(p.Z * 0.043f - 0.4f);
+            var patch = MathF.Sin(q.X * 0.05f + 1.3f) * MathF.Sin(q.Z * 0.043f - 0.4f);
             c = patch > 0.3f ? new Color(0.5f, 0.5f, 0.36f) : new Color(0.56f, 0.53f, 0.47f);
         }
         return (c * noise) with { A = 1f };
@@ -153,6 +156,7 @@ public sealed class IndustrialZone : MapScene
 
     protected override void Describe(MapBuilder map)
     {
+        map.MergeFlatGround = true;
         map.Terrain(400f, 4f, GroundColor);
         map.PlayArea = new WorldBox(new Vector3(0f, 60f, 0f), new Vector3(380f, 150f, 380f));
 
