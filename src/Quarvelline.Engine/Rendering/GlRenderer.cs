@@ -45,6 +45,8 @@ public sealed unsafe partial class GlRenderer : EngineSystem
     // the camera's forward direction.
     private int cameraVariant, cameraUniforms;
     private Vector3 cameraForward;
+    // View depth beyond which no shadow falls.
+    private float shadowReach;
     // The lens of the camera being drawn: tangents of the half angles, near and far planes.
     private Vector2 cameraTan;
     private float cameraNear, cameraFar;
@@ -522,6 +524,10 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         cameraVariant = variant;
         cameraUniforms++;
         cameraForward = cam.Transform.Forward;
+        if (!(cameraForward.LengthSquared() > 1e-12f) || !float.IsFinite(cameraForward.X + cameraForward.Y + cameraForward.Z)) cameraForward = Vector3.UnitZ;
+        cameraForward = Vector3.Normalize(cameraForward);
+        var cascades = shadows.Cascades;
+        shadowReach = cascades.Length > 0 ? cascades[^1].End : 0f;
         BindMeshProgram(variant);
         gl.ActiveTexture(TextureUnit.Texture0);
         gl.Enable(EnableCap.DepthTest);
@@ -602,6 +608,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         var gpu = Upload(item.Mesh);
         if (gpu.IndexCount == 0) return;
         var material = item.Material;
+        if (UseVariantFor(material, material.DoubleSided, NeedsPixelShading(item, material))) current = null;
         if (!ReferenceEquals(material, current))
         {
             ApplyMaterial(material, item.Renderer.ReceiveShadows);
@@ -623,18 +630,39 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         vertices += gpu.VertexCount;
     }
 
+    /// <summary>
+    /// Whether the camera's per-pixel features show on this item: a detail texture within its fade distance, or
+    /// sun shadows on a lit receiver that reaches into the last cascade. Beyond both, the pixels would compute
+    /// exactly what the variant lit per vertex gives, for a third of the per-triangle cost.
+    /// </summary>
+    private bool NeedsPixelShading(in DrawItem item, Material material)
+    {
+        if (cameraVariant == MeshProgram.VertexLit) return false;
+        if ((cameraVariant & MeshProgram.Detail) != 0 && material.DetailTexture
+            && Vector3.Distance(item.Centre, cameraPosition) - item.Radius < DetailFadeEnd) return true;
+        return (cameraVariant & MeshProgram.Shadows) != 0 && !material.Unlit && item.Renderer.ReceiveShadows
+            && Vector3.Dot(item.Centre - cameraPosition, cameraForward) - item.Radius < shadowReach;
+    }
+
+    /// <summary>
+    /// Binds the camera's variant where per-pixel shading is needed, otherwise the one lit per vertex (two-sided
+    /// for faces seen from both sides). True when the program changed, so the material's uniforms must be set again.
+    /// </summary>
+    private bool UseVariantFor(Material material, bool twoSided, bool perPixel)
+    {
+        var wanted = perPixel && cameraVariant != MeshProgram.VertexLit ? cameraVariant
+            : MeshProgram.VertexLit | (twoSided ? MeshProgram.TwoSided : 0);
+        if (mp!.Variant == wanted) return false;
+        BindMeshProgram(wanted);
+        return true;
+    }
+
     private void SetReceive(Material m, bool receiveShadows) =>
         gl.Uniform4(mp!.Flags, m.Unlit ? 1f : 0f, m.IgnoreFog ? 0f : 1f, m.Blend == BlendMode.Additive ? 1f : 0f, receiveShadows ? 1f : 0f);
 
     private void ApplyMaterial(Material m, bool receiveShadows = true)
     {
         setPasses++;
-        // Lit per vertex, a double-sided material needs the colour of both sides.
-        if ((cameraVariant & MeshProgram.VertexLit) != 0)
-        {
-            var wanted = cameraVariant | (m.DoubleSided ? MeshProgram.TwoSided : 0);
-            if (mp!.Variant != wanted) BindMeshProgram(wanted);
-        }
         if (m.DoubleSided) gl.Disable(EnableCap.CullFace);
         else
         {
