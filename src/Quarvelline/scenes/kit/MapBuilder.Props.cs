@@ -49,15 +49,19 @@ public sealed partial class MapBuilder
     private void TreeShape(TreeSpecies species, Vector3 foot, float h, float v, bool solid)
     {
         var up = Vector3.UnitY;
+        // Far away a conifer's lowest crown reaches down over its short trunk, which is left out.
+        var far = group == FarGroup;
         switch (species)
         {
             case TreeSpecies.Spruce:
                 TreeTrunk(foot, 0.22f, h * 0.3f, Bark, solid, farToo: false);
-                TreeCone(foot + up * (h * 0.2f), h * 0.2f, h * 0.82f, Shade(new Color(0.16f, 0.34f, 0.2f), v), solid);
+                if (far) TreeCone(foot, h * 0.2f, h * 1.02f, Shade(new Color(0.16f, 0.34f, 0.2f), v), solid);
+                else TreeCone(foot + up * (h * 0.2f), h * 0.2f, h * 0.82f, Shade(new Color(0.16f, 0.34f, 0.2f), v), solid);
                 break;
             case TreeSpecies.Fir:
                 TreeTrunk(foot, 0.2f, h * 0.3f, Bark, solid, farToo: false);
-                TreeCone(foot + up * (h * 0.18f), h * 0.17f, h * 0.5f, Shade(new Color(0.14f, 0.3f, 0.22f), v), solid);
+                if (far) TreeCone(foot, h * 0.17f, h * 0.68f, Shade(new Color(0.14f, 0.3f, 0.22f), v), solid);
+                else TreeCone(foot + up * (h * 0.18f), h * 0.17f, h * 0.5f, Shade(new Color(0.14f, 0.3f, 0.22f), v), solid);
                 TreeCone(foot + up * (h * 0.5f), h * 0.12f, h * 0.52f, Shade(new Color(0.16f, 0.33f, 0.23f), v), solid);
                 break;
             case TreeSpecies.Oak:

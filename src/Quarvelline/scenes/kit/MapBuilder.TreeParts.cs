@@ -6,8 +6,7 @@ namespace Quarvelline.Scenes.Kit;
 public sealed partial class MapBuilder
 {
     // Trees are what a map repeats most, so their parts have few sides and leave out faces nobody sees: a trunk's
-    // ends (in the ground and in the crown) and, far away, a crown's underside; far away a conifer's short trunk
-    // under its low crown is left out too.
+    // ends (in the ground and in the crown) and, far away, a crown's underside.
     private static readonly Mesh TrunkMesh = Tube(6), FarTrunkMesh = Tube(3);
     private static readonly Mesh CrownConeMesh = MeshBuilder.Cone(0.5f, 1f, 8), FarCrownConeMesh = OpenCone(4);
     private static readonly Mesh CrownBlobMesh = MeshBuilder.Sphere(0.5f, 7, 4), FarCrownBlobMesh = OpenBlob(4, 3);
