@@ -164,7 +164,8 @@ public sealed partial class MapBuilder
     public void Umbrella(float x, float z, Color canopy, float height = 2.4f)
     {
         var foot = OnGround(x, z, -0.1f);
-        Cylinder(foot, 0.04f, height, new Color(0.9f, 0.9f, 0.88f));
+        // A pole this thin reads the same square: a box is a third of a round pole's faces.
+        Box(foot + new Vector3(0, height / 2f, 0), new Vector3(0.07f, height, 0.07f), new Color(0.9f, 0.9f, 0.88f), 0f);
         Cone(foot + new Vector3(0, height - 0.35f, 0), 1.3f, 0.55f, canopy, solid: true);
     }
 

@@ -40,7 +40,9 @@ public sealed partial class MapBuilder
             for (var r = 0; r <= ringCount; r++)
             {
                 var along = -length / 2f + length * r / ringCount;
-                Box(foot + inside + Vector3.Transform(new Vector3(0f, 0f, along), heading), new Vector3(chord + rib, rib, rib), ribs, rotation, solid: false);
+                // The ribs between the ends show only near: farther off the end ribs frame the tunnel.
+                using (r == 0 || r == ringCount ? null : Near())
+                    Box(foot + inside + Vector3.Transform(new Vector3(0f, 0f, along), heading), new Vector3(chord + rib, rib, rib), ribs, rotation, solid: false);
             }
         }
     }

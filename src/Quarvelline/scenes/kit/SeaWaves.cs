@@ -14,46 +14,48 @@ public sealed class SeaWaves : Component
     /// <summary>Height of the long swell and of the shorter waves above their rest, m.</summary>
     public float swell = 0.32f, chop = 0.14f;
     /// <summary>Length of the long swell and of the shorter waves, m.</summary>
-    public float swellLength = 34f, chopLength = 14f;
+    public float swellLength = 34f, chopLength = 18f;
     /// <summary>How fast the crests travel, m/s.</summary>
     public float speed = 3.2f;
     /// <summary>Brightness of a trough against a crest (vertex colour, the material gives the sea's own colour).</summary>
     public float troughShade = 0.72f;
 
-    private Mesh[] meshes = [];
-    private Vector3[] rest = Array.Empty<Vector3>();
-    private float[] fineWeight = Array.Empty<float>();
-    private Vector3[] moved = Array.Empty<Vector3>();
-    private Vector3[] normals = Array.Empty<Vector3>();
-    private Color[] colors = Array.Empty<Color>();
+    // Each tile of the sea: its mesh, its vertices at rest and the arrays the waves are written into.
+    private sealed class Surface(Mesh mesh)
+    {
+        public readonly Mesh Mesh = mesh;
+        public readonly Vector3[] Rest = (Vector3[])mesh.Vertices.Clone();
+        public readonly float[] FineWeight = new float[mesh.Vertices.Length];
+        public readonly Vector3[] Moved = new Vector3[mesh.Vertices.Length];
+        public readonly Vector3[] Normals = new Vector3[mesh.Vertices.Length];
+        public readonly Color[] Colors = new Color[mesh.Vertices.Length];
+    }
+
+    private Surface[] surfaces = [];
     private Vector2 toward = new(0f, -1f);
     private float lastStep = float.NegativeInfinity;
 
     /// <summary>The waves move in steps this far apart, s.</summary>
     private const float StepSeconds = 1f / 30f;
 
-    /// <summary>Moves the grid the given meshes share (parts of one sea over the same vertices).</summary>
-    public void Configure(Vector2 shoreward, params Mesh[] surfaces)
+    /// <summary>Moves the given meshes (tiles of one sea, each with its own vertices; their shared edges move alike).</summary>
+    public void Configure(Vector2 shoreward, params Mesh[] meshes)
     {
-        meshes = surfaces;
-        if (surfaces.Length == 0) return;
-        var surface = surfaces[0];
-        rest = (Vector3[])surface.Vertices.Clone();
-        moved = new Vector3[rest.Length];
-        normals = new Vector3[rest.Length];
-        colors = new Color[rest.Length];
+        surfaces = new Surface[meshes.Length];
         toward = shoreward.LengthSquared() > 1e-8f ? Vector2.Normalize(shoreward) : new Vector2(0f, -1f);
-        // Short waves need a few grid lines per wave: weigh each vertex by how fine the grid is around it.
-        fineWeight = new float[rest.Length];
-        for (var i = 0; i < rest.Length; i++) fineWeight[i] = 1f;
-        foreach (var part in surfaces)
+        for (var s = 0; s < meshes.Length; s++)
         {
-            var indices = part.Indices;
+            var surface = surfaces[s] = new Surface(meshes[s]);
+            // Short waves need a few grid lines per wave: weigh each vertex by how fine the grid is around it.
+            var rest = surface.Rest;
+            var weight = surface.FineWeight;
+            Array.Fill(weight, 1f);
+            var indices = surface.Mesh.Indices;
             for (var t = 0; t + 2 < indices.Length; t += 3)
             {
                 var edge = Vector3.Distance(rest[indices[t]], rest[indices[t + 1]]);
                 var w = Math.Clamp((chopLength * 0.8f - edge) / (chopLength * 0.4f), 0f, 1f);
-                for (var k = 0; k < 3; k++) fineWeight[indices[t + k]] = MathF.Min(fineWeight[indices[t + k]], w);
+                for (var k = 0; k < 3; k++) weight[indices[t + k]] = MathF.Min(weight[indices[t + k]], w);
             }
         }
         Wave(0f);
@@ -70,41 +72,41 @@ public sealed class SeaWaves : Component
 
     private void Wave(float time)
     {
-        if (meshes.Length == 0 || rest.Length == 0) return;
         var ks = MathF.Tau / MathF.Max(1f, swellLength);
         var kc = MathF.Tau / MathF.Max(1f, chopLength);
         var ws = ks * speed;
         var wc = kc * speed * 0.8f;
         var across = new Vector2(-toward.Y, toward.X);
         var top = swell + chop;
-        for (var i = 0; i < rest.Length; i++)
+        foreach (var surface in surfaces)
         {
-            var p = rest[i];
-            var along = p.X * toward.X + p.Z * toward.Y;
-            var side = p.X * across.X + p.Z * across.Y;
-            var f = fineWeight[i];
-            // Phases grow along the direction of travel, so the crests roll toward the shore.
-            var a1 = ks * along - ws * time;
-            var a2 = kc * (along * 0.9f + side * 0.44f) - wc * time + 1.3f;
-            var a3 = kc * 0.7f * (side * 0.8f - along * 0.6f) - wc * 0.6f * time + 0.4f;
-            var h = swell * MathF.Sin(a1) + f * chop * (MathF.Sin(a2) + 0.5f * MathF.Sin(a3));
-            // Slope along and across the travel, for the normal.
-            var dAlong = swell * ks * MathF.Cos(a1) + f * chop * kc * (0.9f * MathF.Cos(a2) - 0.5f * 0.42f * MathF.Cos(a3));
-            var dSide = f * chop * kc * (0.44f * MathF.Cos(a2) + 0.5f * 0.56f * MathF.Cos(a3));
-            var dx = dAlong * toward.X + dSide * across.X;
-            var dz = dAlong * toward.Y + dSide * across.Y;
-            moved[i] = p with { Y = p.Y + h };
-            normals[i] = Vector3.Normalize(new Vector3(-dx, 1f, -dz));
-            var crest = Math.Clamp((h / top + 1f) * 0.5f, 0f, 1f);
-            var shade = troughShade + (1f - troughShade) * crest * crest;
-            colors[i] = new Color(shade, shade, shade, 1f);
-        }
-        // The same arrays each frame: each mesh takes them as changed and uploads them again.
-        foreach (var mesh in meshes)
-        {
-            mesh.Vertices = moved;
-            mesh.Normals = normals;
-            mesh.Colors = colors;
+            var rest = surface.Rest;
+            for (var i = 0; i < rest.Length; i++)
+            {
+                var p = rest[i];
+                var along = p.X * toward.X + p.Z * toward.Y;
+                var side = p.X * across.X + p.Z * across.Y;
+                var f = surface.FineWeight[i];
+                // Phases grow along the direction of travel, so the crests roll toward the shore.
+                var a1 = ks * along - ws * time;
+                var a2 = kc * (along * 0.9f + side * 0.44f) - wc * time + 1.3f;
+                var a3 = kc * 0.7f * (side * 0.8f - along * 0.6f) - wc * 0.6f * time + 0.4f;
+                var h = swell * MathF.Sin(a1) + f * chop * (MathF.Sin(a2) + 0.5f * MathF.Sin(a3));
+                // Slope along and across the travel, for the normal.
+                var dAlong = swell * ks * MathF.Cos(a1) + f * chop * kc * (0.9f * MathF.Cos(a2) - 0.5f * 0.42f * MathF.Cos(a3));
+                var dSide = f * chop * kc * (0.44f * MathF.Cos(a2) + 0.5f * 0.56f * MathF.Cos(a3));
+                var dx = dAlong * toward.X + dSide * across.X;
+                var dz = dAlong * toward.Y + dSide * across.Y;
+                surface.Moved[i] = p with { Y = p.Y + h };
+                surface.Normals[i] = Vector3.Normalize(new Vector3(-dx, 1f, -dz));
+                var crest = Math.Clamp((h / top + 1f) * 0.5f, 0f, 1f);
+                var shade = troughShade + (1f - troughShade) * crest * crest;
+                surface.Colors[i] = new Color(shade, shade, shade, 1f);
+            }
+            // The same arrays each step: the mesh takes them as changed, and the renderer uploads the tiles it draws.
+            surface.Mesh.Vertices = surface.Moved;
+            surface.Mesh.Normals = surface.Normals;
+            surface.Mesh.Colors = surface.Colors;
         }
     }
 }

@@ -157,10 +157,10 @@ public sealed class Beach : MapScene
     {
         // The deep sea floor is never seen under the open sea's surface.
         map.GroundHiddenBelow = -2.2f;
-        map.Terrain(400f, 5f, GroundColor);
+        map.Terrain(400f, 6.25f, GroundColor);
         map.PlayArea = new WorldBox(new Vector3(0f, 60f, 45f), new Vector3(420f, 150f, 440f));
         map.Sea(new Vector2(-520f, -12f), new Vector2(520f, 560f), 0f, new Color(0.16f, 0.46f, 0.62f, 0.8f), new Color(0.17f, 0.43f, 0.58f),
-            22f, new Vector2(0f, -1f), (new Vector2(-150f, -12f), new Vector2(150f, 160f)), 6f);
+            22f, new Vector2(0f, -1f), (new Vector2(-150f, -12f), new Vector2(150f, 160f)), 8f);
 
         Pier(map);
         Arch(map);
@@ -192,8 +192,10 @@ public sealed class Beach : MapScene
         {
             var x = side * (PierWidth / 2f - 0.1f);
             map.Box(new Vector3(x, PierDeck + 1f, PierStart.Z + PierLength / 2f), new Vector3(0.08f, 0.08f, PierLength), Color.White);
-            for (var z = PierStart.Z + 2f; z < end - 12f; z += 4f)
-                map.Box(new Vector3(x, PierDeck + 0.5f, z), new Vector3(0.08f, 1f, 0.08f), Color.White, 0f, solid: false);
+            // The posts read only near; farther off the rail alone draws the line.
+            using (map.Near())
+                for (var z = PierStart.Z + 2f; z < end - 12f; z += 4f)
+                    map.Box(new Vector3(x, PierDeck + 0.5f, z), new Vector3(0.08f, 1f, 0.08f), Color.White, 0f, solid: false);
             for (var z = PierStart.Z + 8f; z < end - 14f; z += 16f)
             {
                 map.Cylinder(new Vector3(x, PierDeck, z), 0.07f, 4f, MapBuilder.DarkMetal);
@@ -234,9 +236,9 @@ public sealed class Beach : MapScene
         var stacks = new (float X, float Z, float Size)[] { (-140f, 152f, 9f), (-158f, 140f, 6f), (148f, 150f, 8f), (166f, 132f, 5f), (132f, 138f, 4f) };
         foreach (var (x, z, size) in stacks)
             map.Blob(new Vector3(x, size * 0.4f, z), new Vector3(size, size * 2.2f, size * 0.9f), new Color(0.52f, 0.48f, 0.44f), x * 3f, solid: true);
-        for (var i = 0; i < 16; i++)
+        for (var i = 0; i < 11; i++)
         {
-            var z = -20f + i * 7f;
+            var z = -20f + i * 10f;
             map.Rock(-130f - MathF.Sin(i * 1.7f) * 3f, z, 2.5f + (i % 3));
             map.Rock(121f + MathF.Sin(i * 2.3f) * 3f, z - 10f, 2f + (i % 4) * 0.7f);
         }
@@ -342,7 +344,7 @@ public sealed class Beach : MapScene
         {
             if (MathF.Abs(x) < 8f) continue;
             map.Lamp(x, -58f, 4.5f, 0f);
-            map.Bench(x + 6f, -59f, 0f);
+            using (map.Near()) map.Bench(x + 6f, -59f, 0f);
         }
         for (var x = -100f; x <= 100f; x += 20f)
             if (MathF.Abs(x) > 10f) map.Tree(TreeSpecies.Palm, x, -70f, 7f + (MathF.Abs(x) % 3f));

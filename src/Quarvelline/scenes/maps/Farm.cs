@@ -158,7 +158,7 @@ public sealed class Farm : MapScene
 
     protected override void Describe(MapBuilder map)
     {
-        map.Terrain(400f, 5f, GroundColor);
+        map.Terrain(400f, 6.25f, GroundColor);
         map.PlayArea = new WorldBox(new Vector3(0f, 60f, 0f), new Vector3(400f, 150f, 400f));
         var water = new Color(0.24f, 0.46f, 0.56f, 0.78f);
         map.Water(new Vector2(0f, -45f), new Vector2(880f, 40f), WaterLevel, water);
@@ -250,13 +250,20 @@ public sealed class Farm : MapScene
     {
         var foot = map.OnGround(GreenhouseCenter.X, GreenhouseCenter.Y, 0f);
         map.Tunnel(foot, 0f, GreenhouseLength, GreenhouseRadius, new Color(0.86f, 0.94f, 0.92f, 0.38f), new Color(0.9f, 0.92f, 0.92f));
+        var tuftShape = new MeshBuilder { CurrentColor = Color.White };
+        var top = new Vector3(0f, 1f, 0f);
+        var rim = new[] { new Vector3(0.5f, 0f, 0f), new Vector3(0f, 0f, 0.5f), new Vector3(-0.5f, 0f, 0f), new Vector3(0f, 0f, -0.5f) };
+        for (var c = 0; c < 4; c++) tuftShape.Triangle(rim[c], top, rim[(c + 1) % 4]);
+        var tuft = tuftShape.ToMesh("Seedling");
         // Two planting beds with the path between them.
         foreach (var dx in new[] { -3f, 3f })
         {
             map.Box(foot + new Vector3(dx, 0.2f, 0f), new Vector3(1.3f, 0.4f, GreenhouseLength - 3f), new Color(0.42f, 0.3f, 0.2f), 0f, solid: false);
+            // Seedlings as low four-sided tufts: dozens of them, each a handful of faces.
             using (map.Detail(0.5f))
                 for (var z = -GreenhouseLength / 2f + 2.5f; z < GreenhouseLength / 2f - 2f; z += 1.5f)
-                    map.Blob(foot + new Vector3(dx, 0.65f, z), new Vector3(0.9f, 0.6f, 0.9f), new Color(0.3f, 0.6f + 0.05f * MathF.Sin(z), 0.25f));
+                    map.Mesh(tuft, Matrix4x4.CreateScale(0.9f, 0.55f, 0.9f) * Matrix4x4.CreateRotationY(z) * Matrix4x4.CreateTranslation(foot + new Vector3(dx, 0.4f, z)),
+                        new Color(0.3f, 0.6f + 0.05f * MathF.Sin(z), 0.25f));
         }
     }
 
@@ -298,22 +305,15 @@ public sealed class Farm : MapScene
     {
         // Maize in rows inside the circle, solid as one canopy a pilot skims over.
         var greens = new[] { new Color(0.3f, 0.5f, 0.18f), new Color(0.36f, 0.56f, 0.2f), new Color(0.28f, 0.46f, 0.16f) };
-        // Each plant a four-sided spike: the field is thousands of them, and every corner costs.
+        // Each plant a three-sided spike: the field is a thousand of them, and every corner costs. Beyond the near
+        // distance a sparser field of larger spikes stands in for it.
         var plant = new MeshBuilder { CurrentColor = Color.White };
         var tip = new Vector3(0f, 1f, 0f);
-        var corners = new[] { new Vector3(0.5f, 0f, 0f), new Vector3(0f, 0f, 0.5f), new Vector3(-0.5f, 0f, 0f), new Vector3(0f, 0f, -0.5f) };
-        for (var c = 0; c < 4; c++) plant.Triangle(corners[c], tip, corners[(c + 1) % 4]);
+        var corners = new[] { new Vector3(0.5f, 0f, 0f), new Vector3(-0.25f, 0f, 0.43f), new Vector3(-0.25f, 0f, -0.43f) };
+        for (var c = 0; c < 3; c++) plant.Triangle(corners[c], tip, corners[(c + 1) % 3]);
         var spike = plant.ToMesh("Maize Plant");
-        var i = 0;
-        for (var x = -MaizeRadius; x <= MaizeRadius; x += 2.2f)
-        for (var z = -MaizeRadius; z <= MaizeRadius; z += 2.2f)
-        {
-            if (x * x + z * z > (MaizeRadius - 1f) * (MaizeRadius - 1f)) continue;
-            i++;
-            var h = MaizeHeight - 0.2f + 0.3f * MapBuilder.Hash(x, z);
-            var at = Matrix4x4.CreateScale(1.3f, h, 1.3f) * Matrix4x4.CreateRotationY(MapBuilder.Hash(z, x) * 1.5f) * Matrix4x4.CreateTranslation(Pivot.X + x, MaizeLevel - 0.1f, Pivot.Y + z);
-            map.Mesh(spike, at, greens[i % greens.Length]);
-        }
+        using (map.Near()) MaizeRows(map, spike, 2.5f, 1.5f, greens);
+        using (map.Far()) MaizeRows(map, spike, 5f, 2.8f, greens);
         for (var k = -4; k <= 4; k++)
         {
             var z = k * MaizeRadius / 4.5f;
@@ -343,6 +343,20 @@ public sealed class Farm : MapScene
                 map.Box(new Vector3(Pivot.X + side * 1.1f, (MaizeLevel + top) / 2f, z), new Vector3(0.2f, top - MaizeLevel, 0.2f), metal, leg);
                 map.Box(new Vector3(Pivot.X + side * 2.2f, MaizeLevel + 0.6f, z), new Vector3(0.5f, 1.2f, 1.2f), MapBuilder.DarkMetal);
             }
+        }
+    }
+
+    private static void MaizeRows(MapBuilder map, Mesh spike, float spacing, float width, Color[] greens)
+    {
+        var i = 0;
+        for (var x = -MaizeRadius; x <= MaizeRadius; x += spacing)
+        for (var z = -MaizeRadius; z <= MaizeRadius; z += spacing)
+        {
+            if (x * x + z * z > (MaizeRadius - 1f) * (MaizeRadius - 1f)) continue;
+            i++;
+            var h = MaizeHeight - 0.2f + 0.3f * MapBuilder.Hash(x, z);
+            var at = Matrix4x4.CreateScale(width, h, width) * Matrix4x4.CreateRotationY(MapBuilder.Hash(z, x) * 2.1f) * Matrix4x4.CreateTranslation(Pivot.X + x, MaizeLevel - 0.1f, Pivot.Y + z);
+            map.Mesh(spike, at, greens[i % greens.Length]);
         }
     }
 
