@@ -93,12 +93,20 @@ public sealed partial class MapBuilder
         }
     }
 
+    // A rock is a chunky blob of few faces, its bottom cap in the ground; a bush a blob of few faces.
+    private static readonly Mesh RockMesh = OpenBlob(6, 3), BushMesh = MeshBuilder.Sphere(0.5f, 6, 3);
+
     /// <summary>A rock: solid, unless added inside a <see cref="Detail"/> scope as pebble-sized dressing.</summary>
     public void Rock(float x, float z, float size, Color? color = null)
     {
         var v = Hash(x, z);
         var c = Shade(color ?? new Color(0.52f, 0.52f, 0.5f), v);
-        Blob(OnGround(x, z, size * 0.25f), new Vector3(size, size * 0.7f, size * 0.85f), c, v * 180f, solid: true);
+        // Sunk until the edge of its missing bottom lies in the ground.
+        var center = OnGround(x, z, size * 0.15f);
+        var rotation = Rotation3.Euler(0f, v * 180f, 0f);
+        var scale = new Vector3(size, size * 0.7f, size * 0.85f);
+        Add(RockMesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center), c, scenery);
+        if (!InDetail) SolidBox(center, scale * 0.72f, rotation);
     }
 
     /// <summary>A bush: small scenery the detail density may hide (importance 0: always shown .. 1: only at full density).</summary>
@@ -106,7 +114,8 @@ public sealed partial class MapBuilder
     {
         var v = Hash(x, z);
         using (Detail(importance))
-            Blob(OnGround(x, z, size * 0.3f), new Vector3(size, size * 0.75f, size), Shade(color ?? new Color(0.25f, 0.45f, 0.2f), v), v * 90f);
+            Add(BushMesh, Matrix4x4.CreateScale(size, size * 0.75f, size) * Matrix4x4.CreateFromQuaternion(Rotation3.Euler(0f, v * 90f, 0f))
+                * Matrix4x4.CreateTranslation(OnGround(x, z, size * 0.3f)), Shade(color ?? new Color(0.25f, 0.45f, 0.2f), v), scenery);
     }
 
     /// <summary>A street lamp with a glowing head.</summary>

@@ -102,7 +102,9 @@ public sealed partial class MapBuilder
         renderer.SharedMaterial = material;
         // The ground receives shadows; its gentle slopes would cast none worth drawing into every shadow map.
         renderer.CastShadows = false;
-        if (pieces is not null) go.AddComponent<DrawContents>().Set([(DrawBreakdown.Label(label, false), DrawBreakdown.Label("Terrain", true), renderer.Mesh.TriangleCount)]);
+        if (pieces is not null)
+            go.AddComponent<DrawContents>().Set([(DrawBreakdown.Label(label, DrawBreakdown.PartTable), DrawBreakdown.Label("Terrain", DrawBreakdown.SectionTable), renderer.Mesh.TriangleCount)],
+                DrawBreakdown.Label(label, DrawBreakdown.BatchTable));
         return renderer;
     }
 }

@@ -137,7 +137,8 @@ public sealed class ForestLake : MapScene
     {
         map.MergeFlatGround = true;
         map.CoarseDistantGround = true;
-        map.Terrain(440f, 5f, GroundColor);
+        // The mountains round the bowl stand in the haze: their ground in 22 m cells.
+        map.Terrain(440f, 5f, GroundColor, farCell: 22f);
         // Swells on 14 m cells: the surface moves on the processor every frame.
         map.Water(Vector2.Zero, new Vector2(2f * (ShoreRadius + 12f), 2f * (ShoreRadius + 12f)), WaterLevel, new Color(0.16f, 0.36f, 0.42f, 0.8f), cell: 14f);
         // The lake and the forest round it, up to well above the treetops.
