@@ -96,7 +96,7 @@ public sealed class DrawBreakdown : Component
             if (!go.ActiveInHierarchy || !r.Enabled) continue;
             var layer = go.Layer;
             if (cam.CullingMask != -1 && ((uint)layer > 31 || (cam.CullingMask & (1 << layer)) == 0)) continue;
-            if (!InView(mesh.BoundsMin, mesh.BoundsMax, r.Transform.LocalToWorldMatrix * viewProjection)) continue;
+            if (!ClipBox.Intersects(mesh.BoundsMin, mesh.BoundsMax, r.Transform.LocalToWorldMatrix * viewProjection)) continue;
 
             drawn++;
             tris += mesh.TriangleCount;
@@ -145,24 +145,6 @@ public sealed class DrawBreakdown : Component
         var fov = cam.FieldOfView is > 0.1f and < 179f ? cam.FieldOfView : 60f;
         var aspect = cam.Aspect > 0 && float.IsFinite(cam.Aspect) ? cam.Aspect : 16f / 9f;
         return Camera.Perspective(fov, aspect, near, far);
-    }
-
-    // The renderer's frustum test: a box is left out only when all its corners lie outside one clip plane.
-    private static bool InView(Vector3 min, Vector3 max, in Matrix4x4 localToClip)
-    {
-        int left = 0, right = 0, bottom = 0, top = 0, near = 0, far = 0;
-        for (var k = 0; k < 8; k++)
-        {
-            var p = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
-            var c = Vector4.Transform(new Vector4(p, 1f), localToClip);
-            if (c.X < -c.W) left++;
-            if (c.X > c.W) right++;
-            if (c.Y < -c.W) bottom++;
-            if (c.Y > c.W) top++;
-            if (c.Z < -c.W) near++;
-            if (c.Z > c.W) far++;
-        }
-        return left < 8 && right < 8 && bottom < 8 && top < 8 && near < 8 && far < 8;
     }
 
     /// <summary>Sums per label over a stretch of frames.</summary>
