@@ -51,14 +51,10 @@ internal sealed class RenderQueue
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var mesh = r.Mesh;
-            var material = r.SharedMaterial;
-            if (mesh is null || material is null || mesh.TriangleCount == 0 || r.IsDestroyed) continue;
-            var go = r.GameObject;
-            if (!go.ActiveInHierarchy || !r.Enabled) continue;
+            if (!r.DrawnOnLayers(cullingMask)) continue;
+            var mesh = r.Mesh!;
+            var material = r.SharedMaterial!;
             if (shadowCasters && (!r.CastShadows || material.Blend != BlendMode.Opaque)) continue;
-            var layer = go.Layer;
-            if (cullingMask != -1 && ((uint)layer > 31 || (cullingMask & (1 << layer)) == 0)) continue;
 
             var model = r.Transform.LocalToWorldMatrix;
             if (FrustumCulling && !ClipBox.Intersects(mesh.BoundsMin, mesh.BoundsMax, model * viewProjection))

@@ -89,22 +89,17 @@ public sealed class DrawBreakdown : Component
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var mesh = r.Mesh;
-            var material = r.SharedMaterial;
-            if (mesh is null || material is null || mesh.TriangleCount == 0 || r.IsDestroyed) continue;
-            var go = r.GameObject;
-            if (!go.ActiveInHierarchy || !r.Enabled) continue;
-            var layer = go.Layer;
-            if (cam.CullingMask != -1 && ((uint)layer > 31 || (cam.CullingMask & (1 << layer)) == 0)) continue;
+            if (!r.DrawnOnLayers(cam.CullingMask)) continue;
+            var mesh = r.Mesh!;
             if (!ClipBox.Intersects(mesh.BoundsMin, mesh.BoundsMax, r.Transform.LocalToWorldMatrix * viewProjection)) continue;
 
             drawn++;
             tris += mesh.TriangleCount;
             batchStamp++;
-            var contents = go.GetComponent<DrawContents>();
+            var contents = r.GameObject.GetComponent<DrawContents>();
             if (contents is null)
             {
-                var (part, kind) = Other(material);
+                var (part, kind) = Other(r.SharedMaterial!);
                 Add(part, mesh.TriangleCount);
                 Add(kind, mesh.TriangleCount);
                 continue;
