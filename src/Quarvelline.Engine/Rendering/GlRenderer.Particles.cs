@@ -50,9 +50,6 @@ public sealed unsafe partial class GlRenderer
         if (n == 0) return;
 
         UseMeshProgram(cam);
-        var identity = Matrix4x4.Identity;
-        SetMatrix(mp!.Model, identity);
-        SetMatrix(mp.NormalMatrix, identity);
         var rotation = cam.Transform.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
@@ -161,9 +158,13 @@ public sealed unsafe partial class GlRenderer
         gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, gpu.Ebo);
         gl.BufferData<uint>(BufferTargetARB.ElementArrayBuffer, particleIndices.AsSpan(0, indexCount), BufferUsageARB.StreamDraw);
 
-        ApplyMaterial(material);
         // Quads are seen from either side; meshes follow their material.
+        UseVariantFor(material, twoSided: mesh is null || material.DoubleSided, perPixel: true);
+        ApplyMaterial(material);
         if (mesh is null) gl.Disable(EnableCap.CullFace);
+        var identity = Matrix4x4.Identity;
+        SetMatrix(mp!.Model, identity);
+        SetMatrix(mp.NormalMatrix, identity);
         var tint = material.BaseColor;
         gl.Uniform4(mp!.Color, tint.R, tint.G, tint.B, tint.A);
         gl.DrawElements(PrimitiveType.Triangles, (uint)indexCount, DrawElementsType.UnsignedInt, null);

@@ -41,6 +41,15 @@ public sealed unsafe partial class GlRenderer : EngineSystem
     private GlPostPass post = null!;
     private readonly Texture2D detailTexture = DetailNoise.Create();
     private MeshProgram? mp;
+    // The variant the camera being drawn uses, the count of camera passes (for the uniforms each program holds) and
+    // the camera's forward direction.
+    private int cameraVariant, cameraUniforms;
+    private Vector3 cameraForward;
+    // View depth beyond which no shadow falls.
+    private float shadowReach;
+    // The lens of the camera being drawn: tangents of the half angles, near and far planes.
+    private Vector2 cameraTan;
+    private float cameraNear, cameraFar;
     private int maxSamples;
     private float maxAnisotropy = 1f;
 
@@ -151,6 +160,9 @@ public sealed unsafe partial class GlRenderer : EngineSystem
 
     /// <summary>Samples per pixel of the offscreen 3D target in the last frame (0: not multisampled).</summary>
     public int TargetSamples => targets.Samples;
+
+    /// <summary>Samples per pixel the device really gave the 3D target (it may round the count up).</summary>
+    public int DeviceSamples => targets.DeviceSamples;
 
     /// <summary>Pixels of the last screenshot (RGB rows, top row first), kept for tools and tests.</summary>
     internal (byte[] Rgb, int Width, int Height)? LastScreenshot { get; private set; }
@@ -419,6 +431,10 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         Lens(cam, out var fov, out var aspect, out var near, out var far);
         var projection = Camera.Perspective(fov, aspect, near, far);
         var view = cam.ViewMatrix;
+        var tanY = MathF.Tan(fov * MathF.PI / 360f);
+        cameraTan = new Vector2(tanY * aspect, tanY);
+        cameraNear = near;
+        cameraFar = far;
         cameraViewProj = view * projection;
         cameraPosition = cam.Transform.Position;
         cameraShadows = cam.RenderShadows && plan.ShadowCascades > 0;
@@ -503,9 +519,30 @@ public sealed unsafe partial class GlRenderer : EngineSystem
     {
         var variant = (cameraShadows ? MeshProgram.Shadows | (plan.SoftShadows ? MeshProgram.Soft : 0) : 0)
             | (DetailOn ? MeshProgram.Detail : 0);
+        // Without per-pixel features the vertices light and fog themselves.
+        if (variant == 0) variant = MeshProgram.VertexLit;
+        cameraVariant = variant;
+        cameraUniforms++;
+        cameraForward = cam.Transform.Forward;
+        if (!(cameraForward.LengthSquared() > 1e-12f) || !float.IsFinite(cameraForward.X + cameraForward.Y + cameraForward.Z)) cameraForward = Vector3.UnitZ;
+        cameraForward = Vector3.Normalize(cameraForward);
+        var cascades = shadows.Cascades;
+        shadowReach = cascades.Length > 0 ? cascades[^1].End : 0f;
+        BindMeshProgram(variant);
+        gl.ActiveTexture(TextureUnit.Texture0);
+        gl.Enable(EnableCap.DepthTest);
+        gl.DepthFunc(DepthFunction.Lequal);
+        gl.FrontFace(FrontFaceDirection.CW); // our triangles wind clockwise seen from the front
+    }
+
+    /// <summary>Uses a mesh program variant, setting the camera's uniforms on it the first time in this camera pass.</summary>
+    private void BindMeshProgram(int variant)
+    {
         var p = meshPrograms[variant] ??= new MeshProgram(gl, variant);
         mp = p;
         p.Program.Use();
+        if (p.UniformsFor == cameraUniforms) return;
+        p.UniformsFor = cameraUniforms;
         SetMatrix(p.ViewProj, cameraViewProj);
         gl.Uniform3(p.CameraPos, cameraPosition.X, cameraPosition.Y, cameraPosition.Z);
         var sun = RenderSettings.Sun;
@@ -527,6 +564,13 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         var fogOn = RenderSettings.FogEnabled && float.IsFinite(start) && float.IsFinite(end);
         gl.Uniform3(p.Fog, fogOn ? start : 0f, fogOn ? end : 1f, fogOn ? 1f : 0f);
         SetColor3(p.FogColor, RenderSettings.FogColor);
+        if ((variant & MeshProgram.VertexLit) != 0)
+        {
+            // Window pixel to the view ray through it at depth 1, and window depth back to view depth.
+            float w = plan.Width, h = plan.Height;
+            gl.Uniform4(p.PixelRay, 2f * cameraTan.X / w, 2f * cameraTan.Y / h, -cameraTan.X, -cameraTan.Y);
+            gl.Uniform3(p.DepthToView, cameraNear * cameraFar, cameraFar, cameraFar - cameraNear);
+        }
         if ((variant & MeshProgram.Shadows) != 0)
         {
             shadows.Bind(1);
@@ -544,7 +588,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
             gl.Uniform4(p.CascadeEnds, ends[0], ends[1], ends[2], ends[3]);
             gl.Uniform4(p.ShadowTexel, texels[0], texels[1], texels[2], texels[3]);
             gl.Uniform1(p.Cascades, c.Length);
-            var f = cam.Transform.Forward;
+            var f = cameraForward;
             gl.Uniform3(p.CameraForward, f.X, f.Y, f.Z);
             var t = shadows.AtlasTexel;
             gl.Uniform2(p.AtlasTexel, t.X, t.Y);
@@ -555,11 +599,8 @@ public sealed unsafe partial class GlRenderer : EngineSystem
             BindTexture(detailTexture);
             gl.Uniform1(p.DetailTexture, 2);
             gl.Uniform3(p.DetailParams, DetailTiling, DetailFadeStart, DetailFadeEnd);
+            gl.ActiveTexture(TextureUnit.Texture0);
         }
-        gl.ActiveTexture(TextureUnit.Texture0);
-        gl.Enable(EnableCap.DepthTest);
-        gl.DepthFunc(DepthFunction.Lequal);
-        gl.FrontFace(FrontFaceDirection.CW); // our triangles wind clockwise seen from the front
     }
 
     private void DrawItem(in DrawItem item, ref Material? current)
@@ -567,12 +608,13 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         var gpu = Upload(item.Mesh);
         if (gpu.IndexCount == 0) return;
         var material = item.Material;
+        if (UseVariantFor(material, material.DoubleSided, NeedsPixelShading(item, material))) current = null;
         if (!ReferenceEquals(material, current))
         {
             ApplyMaterial(material, item.Renderer.ReceiveShadows);
             current = material;
         }
-        else if (mp!.Variant != 0) SetReceive(material, item.Renderer.ReceiveShadows);
+        else if ((mp!.Variant & MeshProgram.Shadows) != 0) SetReceive(material, item.Renderer.ReceiveShadows);
         var c = item.Renderer.ColorOverride ?? material.BaseColor;
         gl.Uniform4(mp!.Color, c.R, c.G, c.B, c.A);
         var model = item.Model;
@@ -586,6 +628,33 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         batches++;
         triangles += gpu.IndexCount / 3;
         vertices += gpu.VertexCount;
+    }
+
+    /// <summary>
+    /// Whether the camera's per-pixel features show on this item: a detail texture within its fade distance, or
+    /// sun shadows on a lit receiver that reaches into the last cascade. Beyond both, the pixels would compute
+    /// exactly what the variant lit per vertex gives, for a third of the per-triangle cost.
+    /// </summary>
+    private bool NeedsPixelShading(in DrawItem item, Material material)
+    {
+        if (cameraVariant == MeshProgram.VertexLit) return false;
+        if ((cameraVariant & MeshProgram.Detail) != 0 && material.DetailTexture
+            && Vector3.Distance(item.Centre, cameraPosition) - item.Radius < DetailFadeEnd) return true;
+        return (cameraVariant & MeshProgram.Shadows) != 0 && !material.Unlit && item.Renderer.ReceiveShadows
+            && Vector3.Dot(item.Centre - cameraPosition, cameraForward) - item.Radius < shadowReach;
+    }
+
+    /// <summary>
+    /// Binds the camera's variant where per-pixel shading is needed, otherwise the one lit per vertex (two-sided
+    /// for faces seen from both sides). True when the program changed, so the material's uniforms must be set again.
+    /// </summary>
+    private bool UseVariantFor(Material material, bool twoSided, bool perPixel)
+    {
+        var wanted = perPixel && cameraVariant != MeshProgram.VertexLit ? cameraVariant
+            : MeshProgram.VertexLit | (twoSided ? MeshProgram.TwoSided : 0);
+        if (mp!.Variant == wanted) return false;
+        BindMeshProgram(wanted);
+        return true;
     }
 
     private void SetReceive(Material m, bool receiveShadows) =>
@@ -884,7 +953,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         overlayScreen = overlayProgram.Uniform("uScreen");
         overlayTexture = overlayProgram.Uniform("uTexture");
         // The variant every preset without shadows or detail uses, ready before the first frame.
-        meshPrograms[0] = new MeshProgram(gl, 0);
+        meshPrograms[MeshProgram.VertexLit] = new MeshProgram(gl, MeshProgram.VertexLit);
     }
 
     private bool HasExtension(string name)

@@ -1,3 +1,4 @@
+using Quarvelline.Engine.Logging;
 using Silk.NET.OpenGL;
 
 namespace Quarvelline.Engine.Rendering;
@@ -40,6 +41,9 @@ internal sealed class GlSceneTargets : IDisposable
     public int Height => height;
     public int Samples => Math.Max(0, samples);
 
+    /// <summary>Samples per pixel the device really gave the multisampled target (0: not multisampled).</summary>
+    public int DeviceSamples { get; private set; }
+
     public long Bytes
     {
         get
@@ -78,7 +82,12 @@ internal sealed class GlSceneTargets : IDisposable
                     .Attach(FramebufferAttachment.ColorAttachment0, MsaaColor)
                     .Attach(FramebufferAttachment.DepthAttachment, MsaaDepth)
                     .Check("multisampled scene");
+                // A device may round the count up (llvmpipe gives 4 for 2): say what it really draws with.
+                gl.GetInteger(GLEnum.Samples, out var given);
+                DeviceSamples = given;
+                if (given != samples) Log.Info($"Multisampling: {samples} samples asked, the device draws with {given}");
             }
+            else DeviceSamples = 0;
             post = bloom = false;
         }
         if (wantPost != post || (wantPost && PostColor is null))

@@ -10,7 +10,11 @@ internal struct DrawItem
     public Mesh Mesh;
     public Material Material;
     public Matrix4x4 Model;
+    /// <summary>Opaque: how near the bounds come to the camera (m); blended: the squared distance of their centre.</summary>
     public float Distance;
+    /// <summary>World centre and radius of a sphere round the bounds.</summary>
+    public Vector3 Centre;
+    public float Radius;
     public int MaterialKey;
 }
 
@@ -63,27 +67,27 @@ internal sealed class RenderQueue
                 continue;
             }
 
+            var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, model);
             var item = new DrawItem
             {
                 Renderer = r,
                 Mesh = mesh,
                 Material = material,
                 Model = model,
+                Centre = centre,
+                Radius = BoundingRadius((mesh.BoundsMax - mesh.BoundsMin) * 0.5f, model),
                 MaterialKey = RuntimeHelpers.GetHashCode(material),
             };
             if (material.Blend == BlendMode.Opaque)
             {
                 // How near the mesh's bounds come to the camera: opaque meshes are drawn nearest first, so what
                 // they hide is rejected by the depth test before it is shaded.
-                var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, model);
-                var radius = Vector3.TransformNormal((mesh.BoundsMax - mesh.BoundsMin) * 0.5f, model).Length();
-                item.Distance = MathF.Max(0f, Vector3.Distance(centre, cameraPosition) - radius);
+                item.Distance = MathF.Max(0f, Vector3.Distance(centre, cameraPosition) - item.Radius);
                 if (OpaqueCount == opaque.Length) Array.Resize(ref opaque, opaque.Length * 2);
                 opaque[OpaqueCount++] = item;
             }
             else
             {
-                var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, model);
                 item.Distance = Vector3.DistanceSquared(centre, cameraPosition);
                 if (BlendedCount == blended.Length) Array.Resize(ref blended, blended.Length * 2);
                 blended[BlendedCount++] = item;
@@ -99,6 +103,16 @@ internal sealed class RenderQueue
         Array.Clear(opaque, 0, OpaqueCount);
         Array.Clear(blended, 0, BlendedCount);
         OpaqueCount = BlendedCount = 0;
+    }
+
+    /// <summary>Radius of a sphere round a box of these half extents under the matrix: its longest transformed half diagonal.</summary>
+    internal static float BoundingRadius(Vector3 half, in Matrix4x4 model)
+    {
+        var a = Vector3.TransformNormal(half, model).LengthSquared();
+        var b = Vector3.TransformNormal(half with { X = -half.X }, model).LengthSquared();
+        var c = Vector3.TransformNormal(half with { Y = -half.Y }, model).LengthSquared();
+        var d = Vector3.TransformNormal(half with { Z = -half.Z }, model).LengthSquared();
+        return MathF.Sqrt(MathF.Max(MathF.Max(a, b), MathF.Max(c, d)));
     }
 
     /// <summary>

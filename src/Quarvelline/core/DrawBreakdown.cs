@@ -11,7 +11,8 @@ namespace Quarvelline.Core;
 /// A measuring switch for map content (`--draw-breakdown`): every frame it goes over what the main camera's view
 /// draws, with the renderer's own tests (enabled, on the camera's layers, bounds in the view), and adds up the
 /// triangles and batches by the kit part that made them (tree, building, lamp..., with its level of detail or
-/// detail importance) and by the section of the map's description that placed them. Every few seconds and at the
+/// detail importance), by the section of the map's description that placed them and by the kind of merged mesh
+/// (material and level of detail or detail layer). Every few seconds and at the
 /// end it logs the averages per frame ("[Draws] ..."). Off, the maps record nothing and no component runs; on, the
 /// frame's work allocates nothing once every label has been seen.
 /// </summary>
@@ -20,6 +21,9 @@ public sealed class DrawBreakdown : Component
     /// <summary>Rows shown per table in a report.</summary>
     public const int Rows = 14;
 
+    /// <summary>The tables a label belongs to: the kit part, the map's section, the kind of merged mesh.</summary>
+    public const int PartTable = 0, SectionTable = 1, BatchTable = 2;
+
     /// <summary>Set before a map is built: maps record what their merged meshes hold only while it is on.</summary>
     public static bool IsOn { get; set; }
 
@@ -27,23 +31,23 @@ public sealed class DrawBreakdown : Component
     public float interval = 5f;
 
     private static readonly List<string> names = new();
-    private static readonly List<bool> isSection = new();
-    private static readonly Dictionary<(string, bool), int> ids = new();
+    private static readonly List<int> tableOf = new();
+    private static readonly Dictionary<(string, int), int> ids = new();
     private static readonly Tally window = new(), run = new();
 
-    private readonly Dictionary<Material, int> others = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Material, (int Part, int Batch)> others = new(ReferenceEqualityComparer.Instance);
     private int[] stamp = new int[64];
     private int batchStamp;
     private float windowTime;
 
-    /// <summary>The id of a part or section label, made on first use (while a map is built).</summary>
-    public static int Label(string name, bool section)
+    /// <summary>The id of a label in one of the tables, made on first use (while a map is built).</summary>
+    public static int Label(string name, int table)
     {
-        if (ids.TryGetValue((name, section), out var id)) return id;
+        if (ids.TryGetValue((name, table), out var id)) return id;
         id = names.Count;
         names.Add(name);
-        isSection.Add(section);
-        ids[(name, section)] = id;
+        tableOf.Add(table);
+        ids[(name, table)] = id;
         return id;
     }
 
@@ -100,9 +104,12 @@ public sealed class DrawBreakdown : Component
             var contents = go.GetComponent<DrawContents>();
             if (contents is null)
             {
-                Add(Other(material), mesh.TriangleCount);
+                var (part, kind) = Other(material);
+                Add(part, mesh.TriangleCount);
+                Add(kind, mesh.TriangleCount);
                 continue;
             }
+            if (contents.Kind >= 0) Add(contents.Kind, mesh.TriangleCount);
             var parts = contents.Parts;
             for (var k = 0; k < parts.Length; k++)
             {
@@ -124,10 +131,11 @@ public sealed class DrawBreakdown : Component
     }
 
     // Meshes the kit did not merge (water, gates, the drone, moving props) count under their material's name.
-    private int Other(Material material)
+    private (int Part, int Batch) Other(Material material)
     {
-        if (!others.TryGetValue(material, out var id)) others[material] = id = Label("other " + material.Name, false);
-        return id;
+        if (!others.TryGetValue(material, out var ids))
+            others[material] = ids = (Label("other " + material.Name, PartTable), Label("other " + material.Name, BatchTable));
+        return ids;
     }
 
     private static Matrix4x4 Lens(Camera cam)
@@ -203,17 +211,18 @@ public sealed class DrawBreakdown : Component
             var s = new StringBuilder();
             s.Append(CultureInfo.InvariantCulture,
                 $"[Draws] {span}, {Frames} frames: {tris / 1000.0 / f:0.0}k tris in {drawn / (double)f:0} batches a frame (the renderer's count, sky, particles and interface included: {rendererTris / 1000.0 / f:0.0}k in {rendererBatches / (double)f:0})");
-            Table(s, "parts", false, f);
-            Table(s, "sections", true, f);
+            Table(s, "parts", PartTable, f);
+            Table(s, "sections", SectionTable, f);
+            Table(s, "batches", BatchTable, f);
             return s.ToString();
         }
 
-        private void Table(StringBuilder s, string title, bool sections, int frames)
+        private void Table(StringBuilder s, string title, int table, int frames)
         {
             var n = 0;
             for (var i = 0; i < names.Count && i < triangles.Length; i++)
             {
-                if (isSection[i] != sections || triangles[i] == 0) continue;
+                if (tableOf[i] != table || triangles[i] == 0) continue;
                 order[n] = i;
                 keys[n] = -triangles[i];
                 n++;

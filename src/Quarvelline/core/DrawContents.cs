@@ -11,9 +11,12 @@ public sealed class DrawContents : Component
     internal int[] Parts = Array.Empty<int>();
     internal int[] Sections = Array.Empty<int>();
     internal int[] Triangles = Array.Empty<int>();
+    /// <summary>The kind of merged mesh this is (its material and level of detail or detail layer); -1: none.</summary>
+    internal int Kind = -1;
 
-    internal void Set(List<(int Part, int Section, int Triangles)> runs)
+    internal void Set(List<(int Part, int Section, int Triangles)> runs, int kind)
     {
+        Kind = kind;
         Parts = new int[runs.Count];
         Sections = new int[runs.Count];
         Triangles = new int[runs.Count];

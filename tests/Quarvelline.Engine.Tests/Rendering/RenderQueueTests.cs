@@ -144,4 +144,22 @@ public sealed class RenderQueueTests
         a.Enabled = true;
         Assert.Equal(2, MeshRenderer.AllEnabled.Count);
     }
+
+    [Fact]
+    public void The_bounding_sphere_holds_every_corner_of_a_scaled_and_turned_box()
+    {
+        // A child turned under a parent scaled unevenly: the box is sheared, and its half diagonals differ in length.
+        var half = new Vector3(2f, 0.5f, 1f);
+        var model = Matrix4x4.CreateRotationY(0.6f) * Matrix4x4.CreateRotationX(0.3f) * Matrix4x4.CreateScale(3f, 0.5f, 1f)
+            * Matrix4x4.CreateTranslation(5f, 1f, -2f);
+        var centre = Vector3.Transform(Vector3.Zero, model);
+        var radius = RenderQueue.BoundingRadius(half, model);
+        var farthest = 0f;
+        for (var k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? -half.X : half.X, (k & 2) == 0 ? -half.Y : half.Y, (k & 4) == 0 ? -half.Z : half.Z);
+            farthest = MathF.Max(farthest, Vector3.Distance(Vector3.Transform(corner, model), centre));
+        }
+        Assert.Equal(farthest, radius, 3);
+    }
 }

@@ -1,5 +1,35 @@
 #version 330 core
-// Variants: SHADOWS (sun shadow cascades), SOFT (filtered shadow edges), DETAIL (surface detail texture near the camera).
+// Variants: SHADOWS (sun shadow cascades), SOFT (filtered shadow edges), DETAIL (surface detail texture near the camera),
+// VERTEX_LIT (neither: the vertex stage lights, the pixels take its colour, of the side they show with TWO_SIDED, and fog).
+#ifdef VERTEX_LIT
+in vec4 vColor;
+#ifdef TWO_SIDED
+in vec3 vBack;
+#endif
+uniform vec4 uFlags;      // x: unlit, y: fogged, z: additive
+uniform vec3 uFog;        // start, end, on
+uniform vec3 uFogColor;
+uniform vec4 uPixelRay;   // pixel to view ray at depth 1: x, y scale, x, y offset
+uniform vec3 uDepthToView; // near * far, far, far - near: view depth = x / (y - window depth * z)
+out vec4 oColor;
+void main()
+{
+#ifdef TWO_SIDED
+    vec3 rgb = gl_FrontFacing ? vColor.rgb : vBack;
+#else
+    vec3 rgb = vColor.rgb;
+#endif
+    // Fog from the pixel's own distance (its depth along its view ray), exact on faces of any size, with no input.
+    if (uFlags.y > 0.5 && uFog.z > 0.5)
+    {
+        float depth = uDepthToView.x / (uDepthToView.y - gl_FragCoord.z * uDepthToView.z);
+        float dist = depth * length(vec3(gl_FragCoord.xy * uPixelRay.xy + uPixelRay.zw, 1.0));
+        float keep = clamp((uFog.y - dist) / max(uFog.y - uFog.x, 0.0001), 0.0, 1.0);
+        rgb = uFlags.z > 0.5 ? rgb * keep : mix(uFogColor, rgb, keep);
+    }
+    oColor = vec4(rgb, vColor.a);
+}
+#else
 in vec3 vWorld;
 in vec3 vNormal;
 in vec4 vColor;
@@ -90,3 +120,4 @@ void main()
     }
     oColor = vec4(rgb, base.a);
 }
+#endif

@@ -4,10 +4,11 @@ using Quarvelline.Engine.Rendering;
 namespace Quarvelline.Scenes.Kit;
 
 /// <summary>
-/// Draws a patch of ground from its height grid like the plain grid does, except that level stretches of one colour
-/// (streets, yards, lawns) are drawn as a few large triangles instead of two per cell. A merged rectangle is a fan
-/// from its centre through every grid point on its edge, so its neighbours' corners all lie on its own edges and
-/// no crack can open between them.
+/// Draws a patch of ground from its height grid with fewer triangles than two per cell: level stretches of one
+/// colour (streets, yards, lawns) as a few large triangles, and, for the coarse version seen from afar, the rest in
+/// blocks of 2 x 2 cells. Every grid point of the patch's border is kept, and every corner of a piece lies on the
+/// edges of its neighbours (a piece is a fan from its centre through the needed points round its edge), so no crack
+/// opens inside a patch or between patches, whichever version each one shows.
 /// </summary>
 internal static class FlatGround
 {
@@ -16,75 +17,118 @@ internal static class FlatGround
     /// <summary>Cells merged into one colour differ from it by at most this per channel.</summary>
     public const float ColorTolerance = 0.02f;
 
-    public static Mesh Build(float[,] heights, float cell, Func<Vector3, float, Color> colorAt)
+    /// <param name="step">1: every cell; 2: blocks of 2 x 2 cells (only when both sides hold an even number of cells).</param>
+    public static Mesh Build(float[,] heights, float cell, Func<Vector3, float, Color> colorAt, bool mergeLevel, int step = 1)
     {
         var nx = heights.GetLength(0) - 1;
         var nz = heights.GetLength(1) - 1;
-        var b = new MeshBuilder();
-        var first = new Color[nx, nz];
-        var second = new Color[nx, nz];
-        var level = new bool[nx, nz];
-        for (var x = 0; x < nx; x++)
-        for (var z = 0; z < nz; z++)
+        if (step < 1 || nx % step != 0 || nz % step != 0) step = 1;
+        var bx = nx / step;
+        var bz = nz / step;
+        Vector3 P(int i, int j) => new(i * cell, heights[i, j], j * cell);
+
+        var first = new Color[bx, bz];
+        var second = new Color[bx, bz];
+        var level = new bool[bx, bz];
+        for (var i = 0; i < bx; i++)
+        for (var j = 0; j < bz; j++)
         {
-            Cell(heights, cell, x, z, out var a0, out var a1, out var a2, out var b0, out var b1, out var b2);
-            first[x, z] = ColorOf(a0, a1, a2, colorAt);
-            second[x, z] = ColorOf(b0, b1, b2, colorAt);
-            var lo = MathF.Min(MathF.Min(heights[x, z], heights[x + 1, z]), MathF.Min(heights[x, z + 1], heights[x + 1, z + 1]));
-            var hi = MathF.Max(MathF.Max(heights[x, z], heights[x + 1, z]), MathF.Max(heights[x, z + 1], heights[x + 1, z + 1]));
-            level[x, z] = hi - lo <= HeightTolerance && Close(first[x, z], second[x, z]);
+            Block(P, i, j, step, out var a0, out var a1, out var a2, out var b0, out var b1, out var b2);
+            first[i, j] = ColorOf(a0, a1, a2, colorAt);
+            second[i, j] = ColorOf(b0, b1, b2, colorAt);
+            if (!mergeLevel) continue;
+            float lo = float.MaxValue, hi = float.MinValue;
+            for (var x = i * step; x <= (i + 1) * step; x++)
+            for (var z = j * step; z <= (j + 1) * step; z++)
+            {
+                lo = MathF.Min(lo, heights[x, z]);
+                hi = MathF.Max(hi, heights[x, z]);
+            }
+            level[i, j] = hi - lo <= HeightTolerance && Close(first[i, j], second[i, j]);
         }
 
-        // Level rectangles, grown greedily along z and then along x; every other cell stands alone.
-        var used = new bool[nx, nz];
+        // Level rectangles of blocks, grown greedily along z and then along x; every other block stands alone.
+        var used = new bool[bx, bz];
         var rects = new List<(int X, int Z, int D, int W, Color Color)>();
-        for (var x = 0; x < nx; x++)
-        for (var z = 0; z < nz; z++)
+        for (var i = 0; i < bx; i++)
+        for (var j = 0; j < bz; j++)
         {
-            if (used[x, z]) continue;
-            used[x, z] = true;
-            if (!level[x, z]) continue;
-            var seed = first[x, z];
-            var h = heights[x, z];
-            bool Fits(int i, int j) => !used[i, j] && level[i, j] && MathF.Abs(heights[i, j] - h) <= HeightTolerance
-                && Close(first[i, j], seed) && Close(second[i, j], seed);
+            if (used[i, j]) continue;
+            used[i, j] = true;
+            if (!level[i, j]) continue;
+            var seed = first[i, j];
+            var h = heights[i * step, j * step];
+            bool Fits(int a, int c) => !used[a, c] && level[a, c] && MathF.Abs(heights[a * step, c * step] - h) <= HeightTolerance
+                && Close(first[a, c], seed) && Close(second[a, c], seed);
             var w = 1;
             var d = 1;
-            while (z + w < nz && Fits(x, z + w)) w++;
-            while (x + d < nx && RowFits(x + d, z, w, Fits)) d++;
-            for (var i = x; i < x + d; i++)
-            for (var j = z; j < z + w; j++) used[i, j] = true;
-            rects.Add((x, z, d, w, seed));
+            while (j + w < bz && Fits(i, j + w)) w++;
+            while (i + d < bx && RowFits(i + d, j, w, Fits)) d++;
+            for (var a = i; a < i + d; a++)
+            for (var c = j; c < j + w; c++) used[a, c] = true;
+            rects.Add((i, j, d, w, seed));
         }
 
-        // The grid points an edge must pass through: every corner of a piece, and the whole border of the patch
-        // (the next patch is drawn on its own).
+        // The grid points an edge must pass through: every corner of a piece, and every point of the patch's
+        // border (the next patch is drawn on its own, finely or coarsely).
         var needed = new bool[nx + 1, nz + 1];
-        for (var i = 0; i <= nx; i++) needed[i, 0] = needed[i, nz] = true;
-        for (var j = 0; j <= nz; j++) needed[0, j] = needed[nx, j] = true;
-        var inRect = new bool[nx, nz];
-        foreach (var (x, z, d, w, _) in rects)
+        for (var x = 0; x <= nx; x++) needed[x, 0] = needed[x, nz] = true;
+        for (var z = 0; z <= nz; z++) needed[0, z] = needed[nx, z] = true;
+        var inRect = new bool[bx, bz];
+        foreach (var (i, j, d, w, _) in rects)
         {
-            needed[x, z] = needed[x + d, z] = needed[x, z + w] = needed[x + d, z + w] = true;
-            for (var i = x; i < x + d; i++)
-            for (var j = z; j < z + w; j++) inRect[i, j] = true;
+            needed[i * step, j * step] = needed[(i + d) * step, j * step] = true;
+            needed[i * step, (j + w) * step] = needed[(i + d) * step, (j + w) * step] = true;
+            for (var a = i; a < i + d; a++)
+            for (var c = j; c < j + w; c++) inRect[a, c] = true;
         }
-        for (var x = 0; x < nx; x++)
-        for (var z = 0; z < nz; z++)
-            if (!inRect[x, z]) needed[x, z] = needed[x + 1, z] = needed[x, z + 1] = needed[x + 1, z + 1] = true;
+        for (var i = 0; i < bx; i++)
+        for (var j = 0; j < bz; j++)
+            if (!inRect[i, j])
+            {
+                needed[i * step, j * step] = needed[(i + 1) * step, j * step] = true;
+                needed[i * step, (j + 1) * step] = needed[(i + 1) * step, (j + 1) * step] = true;
+            }
 
-        for (var x = 0; x < nx; x++)
-        for (var z = 0; z < nz; z++)
-        {
-            if (inRect[x, z]) continue;
-            Cell(heights, cell, x, z, out var a0, out var a1, out var a2, out var b0, out var b1, out var b2);
-            b.CurrentColor = first[x, z];
-            b.Triangle(a0, a1, a2);
-            b.CurrentColor = second[x, z];
-            b.Triangle(b0, b1, b2);
-        }
+        var b = new MeshBuilder();
         var edge = new List<Vector3>();
-        foreach (var (x, z, d, w, color) in rects) Rectangle(b, heights, cell, needed, edge, x, z, d, w, color);
+        for (var i = 0; i < bx; i++)
+        for (var j = 0; j < bz; j++)
+        {
+            if (inRect[i, j]) continue;
+            Edge(P, needed, edge, i * step, j * step, step, step);
+            if (edge.Count == 4)
+            {
+                Block(P, i, j, step, out var a0, out var a1, out var a2, out var b0, out var b1, out var b2);
+                b.CurrentColor = first[i, j];
+                b.Triangle(a0, a1, a2);
+                b.CurrentColor = second[i, j];
+                b.Triangle(b0, b1, b2);
+                continue;
+            }
+            // A block on the patch's border: a fan from its middle grid point through the border's points.
+            var centre = P(i * step + step / 2, j * step + step / 2);
+            for (var k = 0; k < edge.Count; k++)
+            {
+                var p = edge[k];
+                var q = edge[(k + 1) % edge.Count];
+                b.CurrentColor = ColorOf(centre, p, q, colorAt);
+                b.Triangle(centre, p, q);
+            }
+        }
+        foreach (var (i, j, d, w, color) in rects)
+        {
+            b.CurrentColor = color;
+            Edge(P, needed, edge, i * step, j * step, d * step, w * step);
+            if (edge.Count == 4)
+            {
+                b.Triangle(edge[0], edge[1], edge[2]);
+                b.Triangle(edge[0], edge[2], edge[3]);
+                continue;
+            }
+            var centre = new Vector3((i + d / 2f) * step * cell, heights[i * step, j * step], (j + w / 2f) * step * cell);
+            for (var k = 0; k < edge.Count; k++) b.Triangle(centre, edge[k], edge[(k + 1) % edge.Count]);
+        }
         return b.ToMesh("Terrain");
     }
 
@@ -95,12 +139,12 @@ internal static class FlatGround
         return true;
     }
 
-    // The two triangles of a cell, with the plain grid's alternating diagonal.
-    private static void Cell(float[,] h, float cell, int x, int z, out Vector3 a0, out Vector3 a1, out Vector3 a2, out Vector3 b0, out Vector3 b1, out Vector3 b2)
+    // The two triangles of a block, with the plain grid's alternating diagonal.
+    private static void Block(Func<int, int, Vector3> p, int i, int j, int step, out Vector3 a0, out Vector3 a1, out Vector3 a2, out Vector3 b0, out Vector3 b1, out Vector3 b2)
     {
-        Vector3 P(int i, int j) => new(i * cell, h[i, j], j * cell);
-        var p00 = P(x, z); var p10 = P(x + 1, z); var p01 = P(x, z + 1); var p11 = P(x + 1, z + 1);
-        if (((x + z) & 1) == 0)
+        var p00 = p(i * step, j * step); var p10 = p((i + 1) * step, j * step);
+        var p01 = p(i * step, (j + 1) * step); var p11 = p((i + 1) * step, (j + 1) * step);
+        if (((i + j) & 1) == 0)
         {
             (a0, a1, a2) = (p00, p01, p11);
             (b0, b1, b2) = (p00, p11, p10);
@@ -112,6 +156,19 @@ internal static class FlatGround
         }
     }
 
+    /// <summary>
+    /// The needed grid points round the cells x..x+d, z..z+w, starting at (x, z): up the near side in z, across in
+    /// x, back down in z, back across. Seen from above this runs the way the grid's triangles wind.
+    /// </summary>
+    private static void Edge(Func<int, int, Vector3> p, bool[,] needed, List<Vector3> edge, int x, int z, int d, int w)
+    {
+        edge.Clear();
+        for (var j = z; j < z + w; j++) if (needed[x, j]) edge.Add(p(x, j));
+        for (var i = x; i < x + d; i++) if (needed[i, z + w]) edge.Add(p(i, z + w));
+        for (var j = z + w; j > z; j--) if (needed[x + d, j]) edge.Add(p(x + d, j));
+        for (var i = x + d; i > x; i--) if (needed[i, z]) edge.Add(p(i, z));
+    }
+
     private static Color ColorOf(Vector3 a, Vector3 b, Vector3 c, Func<Vector3, float, Color> colorAt)
     {
         var n = Vector3.Cross(b - a, c - a);
@@ -121,29 +178,4 @@ internal static class FlatGround
 
     private static bool Close(Color a, Color b) =>
         MathF.Abs(a.R - b.R) <= ColorTolerance && MathF.Abs(a.G - b.G) <= ColorTolerance && MathF.Abs(a.B - b.B) <= ColorTolerance;
-
-    /// <summary>
-    /// Cells x..x+d, z..z+w as one piece: two triangles when only its corners are needed, else a fan from its
-    /// centre through every needed grid point round its edge.
-    /// </summary>
-    private static void Rectangle(MeshBuilder b, float[,] h, float cell, bool[,] needed, List<Vector3> edge, int x, int z, int d, int w, Color color)
-    {
-        b.CurrentColor = color;
-        Vector3 P(int i, int j) => new(i * cell, h[i, j], j * cell);
-        // Round the edge: up the near side in z, across in x, back down in z, back across. Seen from above this runs
-        // the way the plain grid's triangles wind (their Cross(b - a, c - a) points up).
-        edge.Clear();
-        for (var j = z; j < z + w; j++) if (needed[x, j]) edge.Add(P(x, j));
-        for (var i = x; i < x + d; i++) if (needed[i, z + w]) edge.Add(P(i, z + w));
-        for (var j = z + w; j > z; j--) if (needed[x + d, j]) edge.Add(P(x + d, j));
-        for (var i = x + d; i > x; i--) if (needed[i, z]) edge.Add(P(i, z));
-        if (edge.Count == 4)
-        {
-            b.Triangle(edge[0], edge[1], edge[2]);
-            b.Triangle(edge[0], edge[2], edge[3]);
-            return;
-        }
-        var centre = new Vector3((x + d / 2f) * cell, (h[x, z] + h[x + d, z] + h[x, z + w] + h[x + d, z + w]) / 4f, (z + w / 2f) * cell);
-        for (var k = 0; k < edge.Count; k++) b.Triangle(centre, edge[k], edge[(k + 1) % edge.Count]);
-    }
 }

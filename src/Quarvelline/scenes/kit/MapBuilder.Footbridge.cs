@@ -38,7 +38,7 @@ public sealed partial class MapBuilder
             {
                 var edge = mid + side * (k * (width / 2f - 0.06f));
                 Box(edge + up * railHeight, new Vector3(0.09f, 0.09f, length), railing, r, solid: false);
-                Box(edge + up * (railHeight * 0.5f), new Vector3(0.05f, 0.05f, length), railing, r, solid: false);
+                using (Detail(0.6f)) Box(edge + up * (railHeight * 0.5f), new Vector3(0.05f, 0.05f, length), railing, r, solid: false);
                 Box(a + side * (k * (width / 2f - 0.06f)) + up * (railHeight / 2f), new Vector3(0.08f, railHeight, 0.08f), railing, r, solid: false);
                 SolidBox(edge + up * (railHeight / 2f), new Vector3(0.1f, railHeight, length), r);
             }

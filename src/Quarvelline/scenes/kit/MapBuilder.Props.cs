@@ -49,15 +49,19 @@ public sealed partial class MapBuilder
     private void TreeShape(TreeSpecies species, Vector3 foot, float h, float v, bool solid)
     {
         var up = Vector3.UnitY;
+        // Far away a conifer's lowest crown reaches down over its short trunk, which is left out.
+        var far = group == FarGroup;
         switch (species)
         {
             case TreeSpecies.Spruce:
-                TreeTrunk(foot, 0.22f, h * 0.3f, Bark, solid);
-                TreeCone(foot + up * (h * 0.2f), h * 0.2f, h * 0.82f, Shade(new Color(0.16f, 0.34f, 0.2f), v), solid);
+                TreeTrunk(foot, 0.22f, h * 0.3f, Bark, solid, farToo: false);
+                if (far) TreeCone(foot, h * 0.2f, h * 1.02f, Shade(new Color(0.16f, 0.34f, 0.2f), v), solid);
+                else TreeCone(foot + up * (h * 0.2f), h * 0.2f, h * 0.82f, Shade(new Color(0.16f, 0.34f, 0.2f), v), solid);
                 break;
             case TreeSpecies.Fir:
-                TreeTrunk(foot, 0.2f, h * 0.3f, Bark, solid);
-                TreeCone(foot + up * (h * 0.18f), h * 0.17f, h * 0.5f, Shade(new Color(0.14f, 0.3f, 0.22f), v), solid);
+                TreeTrunk(foot, 0.2f, h * 0.3f, Bark, solid, farToo: false);
+                if (far) TreeCone(foot, h * 0.17f, h * 0.68f, Shade(new Color(0.14f, 0.3f, 0.22f), v), solid);
+                else TreeCone(foot + up * (h * 0.18f), h * 0.17f, h * 0.5f, Shade(new Color(0.14f, 0.3f, 0.22f), v), solid);
                 TreeCone(foot + up * (h * 0.5f), h * 0.12f, h * 0.52f, Shade(new Color(0.16f, 0.33f, 0.23f), v), solid);
                 break;
             case TreeSpecies.Oak:
@@ -89,12 +93,20 @@ public sealed partial class MapBuilder
         }
     }
 
+    // A rock is a chunky blob of few faces, its bottom cap in the ground; a bush a blob of few faces.
+    private static readonly Mesh RockMesh = OpenBlob(6, 3), BushMesh = MeshBuilder.Sphere(0.5f, 6, 3);
+
     /// <summary>A rock: solid, unless added inside a <see cref="Detail"/> scope as pebble-sized dressing.</summary>
     public void Rock(float x, float z, float size, Color? color = null)
     {
         var v = Hash(x, z);
         var c = Shade(color ?? new Color(0.52f, 0.52f, 0.5f), v);
-        Blob(OnGround(x, z, size * 0.25f), new Vector3(size, size * 0.7f, size * 0.85f), c, v * 180f, solid: true);
+        // Sunk until the edge of its missing bottom lies in the ground.
+        var center = OnGround(x, z, size * 0.15f);
+        var rotation = Rotation3.Euler(0f, v * 180f, 0f);
+        var scale = new Vector3(size, size * 0.7f, size * 0.85f);
+        Add(RockMesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center), c, scenery);
+        if (!InDetail) SolidBox(center, scale * 0.72f, rotation);
     }
 
     /// <summary>A bush: small scenery the detail density may hide (importance 0: always shown .. 1: only at full density).</summary>
@@ -102,22 +114,27 @@ public sealed partial class MapBuilder
     {
         var v = Hash(x, z);
         using (Detail(importance))
-            Blob(OnGround(x, z, size * 0.3f), new Vector3(size, size * 0.75f, size), Shade(color ?? new Color(0.25f, 0.45f, 0.2f), v), v * 90f);
+            Add(BushMesh, Matrix4x4.CreateScale(size, size * 0.75f, size) * Matrix4x4.CreateFromQuaternion(Rotation3.Euler(0f, v * 90f, 0f))
+                * Matrix4x4.CreateTranslation(OnGround(x, z, size * 0.3f)), Shade(color ?? new Color(0.25f, 0.45f, 0.2f), v), scenery);
     }
 
     /// <summary>A street lamp with a glowing head.</summary>
     public void Lamp(float x, float z, float height = 4.5f, float yaw = 0f)
     {
         var foot = OnGround(x, z, -0.1f);
-        Cylinder(foot, 0.08f, height, DarkMetal);
+        // A six-sided open pole: its top is under the arm, its foot in the ground.
+        var pole = foot + new Vector3(0, height / 2f, 0);
+        Add(TrunkMesh, Matrix4x4.CreateScale(0.16f, height, 0.16f) * Matrix4x4.CreateTranslation(pole), DarkMetal, scenery);
+        SolidBox(pole, new Vector3(0.13f, height, 0.13f), Quaternion.Identity);
         var r = Rotation3.Euler(0f, yaw, 0f);
         Box(foot + new Vector3(0, height, 0) + Vector3.Transform(new Vector3(0, 0, 0.35f), r), new Vector3(0.1f, 0.1f, 0.8f), DarkMetal, r);
         GlowBox(foot + new Vector3(0, height - 0.12f, 0) + Vector3.Transform(new Vector3(0, 0, 0.65f), r), new Vector3(0.32f, 0.14f, 0.32f), LampLight, 0.9f, r, solid: false);
     }
 
-    /// <summary>A park bench facing along <paramref name="yaw"/>.</summary>
+    /// <summary>A park bench facing along <paramref name="yaw"/>; drawn near the camera only, solid everywhere.</summary>
     public void Bench(float x, float z, float yaw = 0f)
     {
+        using var near = Near();
         var r = Rotation3.Euler(0f, yaw, 0f);
         var foot = OnGround(x, z);
         Vector3 P(float px, float py, float pz) => foot + Vector3.Transform(new Vector3(px, py, pz), r);
@@ -165,11 +182,25 @@ public sealed partial class MapBuilder
     public void Container(Vector3 basePoint, float yaw, Color color)
     {
         var r = Rotation3.Euler(0f, yaw, 0f);
-        Box(basePoint + new Vector3(0, 1.3f, 0), new Vector3(2.44f, 2.6f, 6.06f), color, r);
-        // Darker end frames read as a container at a glance.
-        var dark = color * 0.6f;
-        foreach (var end in new[] { -3.04f, 3.04f })
-            Box(basePoint + new Vector3(0, 1.3f, 0) + Vector3.Transform(new Vector3(0, 0, end), r), new Vector3(2.5f, 2.66f, 0.08f), dark with { A = 1f }, r, solid: false);
+        var center = basePoint + new Vector3(0, 1.3f, 0);
+        Mesh(ContainerMesh, Matrix4x4.CreateFromQuaternion(r) * Matrix4x4.CreateTranslation(center), color with { A = 1f });
+        SolidBox(center, new Vector3(2.44f, 2.6f, 6.06f), r);
+    }
+
+    // A container's box without its bottom (it stands on the ground or on another), and a darker door frame just
+    // proud of each end, which reads as a container at a glance.
+    private static readonly Mesh ContainerMesh = MakeContainer();
+
+    private static Mesh MakeContainer()
+    {
+        var b = new MeshBuilder();
+        var body = WithoutUnderside(MeshBuilder.Box(new Vector3(2.44f, 2.6f, 6.06f)));
+        b.Append(body, Matrix4x4.Identity, Color.White);
+        b.CurrentColor = new Color(0.6f, 0.6f, 0.6f);
+        const float x = 1.25f, y = 1.33f, z = 3.04f;
+        b.Quad(new Vector3(-x, -y, z), new Vector3(x, -y, z), new Vector3(x, y, z), new Vector3(-x, y, z));
+        b.Quad(new Vector3(x, -y, -z), new Vector3(-x, -y, -z), new Vector3(-x, y, -z), new Vector3(x, y, -z));
+        return b.ToMesh("Container");
     }
 
     /// <summary>A plain pole (a mast, a post) of the given height and radius.</summary>

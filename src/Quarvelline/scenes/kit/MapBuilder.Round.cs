@@ -40,12 +40,14 @@ public sealed partial class MapBuilder
     public void RoundPad(Vector3 center, float radius, float height, Color color, int segments = 24)
     {
         if (radius <= 0f || height <= 0f) return;
-        var key = (1f, segments);
+        // Apart from the towers' shapes (keyed by their taper, never negative).
+        var key = (-1f, segments);
         if (!frustums.TryGetValue(key, out var mesh))
         {
             var b = new MeshBuilder();
             b.AddFrustum(Vector3.Zero, 1f, 1f, 1f, segments);
-            frustums[key] = mesh = b.ToMesh("Pad");
+            // Its bottom lies in the ground.
+            frustums[key] = mesh = WithoutUnderside(b.ToMesh("Pad"));
         }
         // Sunk as deep again as it stands, so a gentle slope never shows its edge floating.
         Mesh(mesh, Matrix4x4.CreateScale(radius, height * 2f, radius) * Matrix4x4.CreateTranslation(center), color);

@@ -24,6 +24,12 @@ public sealed partial class MapBuilder
     public bool MergeFlatGround { get; set; }
 
     /// <summary>
+    /// Whether each patch of the fine ground has a coarse version (blocks of 2 x 2 cells, the same border, so no
+    /// crack opens) shown beyond <see cref="NearDistance"/> like the far version of a tree. Set it before the terrain.
+    /// </summary>
+    public bool CoarseDistantGround { get; set; }
+
+    /// <summary>
     /// The ground from the map's height function: a fine playable square of <paramref name="size"/> m in cells of
     /// <paramref name="cell"/> m, and a coarse ring out beyond the longest draw distance, so the map's edge always
     /// lies in the fog. Both are solid, in patches of about one area cell, each patch drawn and hit as one piece.
@@ -33,11 +39,11 @@ public sealed partial class MapBuilder
     {
         var terrain = new GameObject("Terrain", Root.Transform);
         var material = Palette.VertexLit("Terrain");
-        TerrainPatch(terrain, "Near", size, cell, NearPatch, 0f, colorAt, material);
+        TerrainPatch(terrain, "Near", size, cell, NearPatch, 0f, colorAt, material, coarseFar: true);
         if (farSize > size) TerrainPatch(terrain, "Far", farSize, farCell, FarPatch, size / 2f - farCell / 4f, colorAt, material);
     }
 
-    private void TerrainPatch(GameObject parent, string name, float size, float cell, float patchSize, float sinkInside, Func<Vector3, float, Color> colorAt, Material material)
+    private void TerrainPatch(GameObject parent, string name, float size, float cell, float patchSize, float sinkInside, Func<Vector3, float, Color> colorAt, Material material, bool coarseFar = false)
     {
         var n = (int)MathF.Round(size / cell);
         var origin = new Vector3(-n * cell / 2f, 0f, -n * cell / 2f);
@@ -69,15 +75,36 @@ public sealed partial class MapBuilder
             var patch = new GameObject($"{name} {px / per},{pz / per}", parent.Transform);
             patch.Transform.Position = patchOrigin;
             var o = patchOrigin;
-            var renderer = patch.AddComponent<MeshRenderer>();
             Func<Vector3, float, Color> colour = (p, slope) => colorAt(p + o, slope);
-            var mesh = MergeFlatGround ? FlatGround.Build(heights, cell, colour) : MeshBuilder.Heightfield(heights, cell, colour);
-            renderer.Mesh = HideBelow(mesh, GroundHiddenBelow - o.Y);
-            renderer.SharedMaterial = material;
-            // The ground receives shadows; its gentle slopes would cast none worth drawing into every shadow map.
-            renderer.CastShadows = false;
-            if (pieces is not null) patch.AddComponent<DrawContents>().Set([(DrawBreakdown.Label("Terrain " + name.ToLowerInvariant(), false), DrawBreakdown.Label("Terrain", true), renderer.Mesh.TriangleCount)]);
+            var label = "Terrain " + name.ToLowerInvariant();
+            var fine = MergeFlatGround ? FlatGround.Build(heights, cell, colour, mergeLevel: true) : MeshBuilder.Heightfield(heights, cell, colour);
+            // Near the camera every cell; further off blocks of 2 x 2 cells with the same border, where that saves
+            // much (merged level ground may already be cheaper than blocks that straddle its stripes).
+            var coarse = coarseFar && CoarseDistantGround && cx % 2 == 0 && cz % 2 == 0 ? FlatGround.Build(heights, cell, colour, MergeFlatGround, step: 2) : null;
+            if (coarse is not null && coarse.TriangleCount < fine.TriangleCount * 0.8f)
+            {
+                var lod = patch.AddComponent<LodGroup>();
+                lod.Center = new Vector3(o.X + cx * cell / 2f, ground(o.X + cx * cell / 2f, o.Z + cz * cell / 2f), o.Z + cz * cell / 2f);
+                lod.AddLevel(NearDistance, GroundRenderer(patch, "Fine", fine, material, label));
+                lod.AddLevel(float.PositiveInfinity, GroundRenderer(patch, "Coarse", coarse, material, label + " coarse"));
+            }
+            else GroundRenderer(patch, null, fine, material, label);
             patch.AddComponent<HeightfieldCollider>().SetHeights(heights, cell);
         }
+    }
+
+    /// <summary>Draws one version of a ground patch: on the patch itself, or on a child named <paramref name="child"/>.</summary>
+    private MeshRenderer GroundRenderer(GameObject patch, string? child, Mesh mesh, Material material, string label)
+    {
+        var go = child is null ? patch : new GameObject(child, patch.Transform);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = HideBelow(mesh, GroundHiddenBelow - patch.Transform.Position.Y);
+        renderer.SharedMaterial = material;
+        // The ground receives shadows; its gentle slopes would cast none worth drawing into every shadow map.
+        renderer.CastShadows = false;
+        if (pieces is not null)
+            go.AddComponent<DrawContents>().Set([(DrawBreakdown.Label(label, DrawBreakdown.PartTable), DrawBreakdown.Label("Terrain", DrawBreakdown.SectionTable), renderer.Mesh.TriangleCount)],
+                DrawBreakdown.Label(label, DrawBreakdown.BatchTable));
+        return renderer;
     }
 }

@@ -25,6 +25,8 @@ public sealed partial class MapBuilder
     private const int AlwaysGroup = 0, NearGroup = 1, FarGroup = 2, DetailGroupBase = 10;
 
     private static readonly Mesh UnitBox = MeshBuilder.Box(Vector3.One);
+    // A box standing on the ground or sunk into it never shows its bottom.
+    private static readonly Mesh GroundedBox = WithoutUnderside(UnitBox);
     private static readonly Mesh UnitCylinder = MeshBuilder.Cylinder(0.5f, 1f, 10);
     private static readonly Mesh UnitCone = MeshBuilder.Cone(0.5f, 1f, 10);
     private static readonly Mesh LowCylinder = MeshBuilder.Cylinder(0.5f, 1f, 5);
@@ -82,8 +84,39 @@ public sealed partial class MapBuilder
 
     public void Box(Vector3 center, Vector3 size, Color color, Quaternion rotation, bool solid = true)
     {
-        Add(UnitBox, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center), color, scenery);
+        Add(Grounded(center, size, rotation) ? GroundedBox : UnitBox, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center), color, scenery);
         if (solid) SolidBox(center, size, rotation);
+    }
+
+    /// <summary>Whether an upright box's bottom lies at or below the ground under all its corners.</summary>
+    private bool Grounded(Vector3 center, Vector3 size, Quaternion rotation)
+    {
+        if (MathF.Abs(rotation.X) > 1e-4f || MathF.Abs(rotation.Z) > 1e-4f) return false;
+        var bottom = center.Y - size.Y / 2f;
+        for (var k = 0; k < 4; k++)
+        {
+            var corner = center + Vector3.Transform(new Vector3((k & 1) == 0 ? -size.X / 2f : size.X / 2f, 0f, (k & 2) == 0 ? -size.Z / 2f : size.Z / 2f), rotation);
+            if (bottom > ground(corner.X, corner.Z) + 0.02f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A mesh without its faces that look straight down (a bottom in the ground, a crown's underside).</summary>
+    internal static Mesh WithoutUnderside(Mesh mesh)
+    {
+        var b = new MeshBuilder();
+        var v = mesh.Vertices;
+        var c = mesh.Colors;
+        var idx = mesh.Indices;
+        for (var i = 0; i + 2 < idx.Length; i += 3)
+        {
+            var (p0, p1, p2) = (v[idx[i]], v[idx[i + 1]], v[idx[i + 2]]);
+            var n = Vector3.Cross(p1 - p0, p2 - p0);
+            if (n.LengthSquared() > 0f && Vector3.Normalize(n).Y < -0.999f) continue;
+            b.CurrentColor = idx[i] < c.Length ? c[idx[i]] : Color.White;
+            b.Triangle(p0, p1, p2);
+        }
+        return b.ToMesh(mesh.Name);
     }
 
     /// <summary>A box that glows in its colour (gates, signs, lamps).</summary>

@@ -18,6 +18,7 @@ internal sealed class PieceLog
     private readonly CellBatches batches;
     private readonly Dictionary<Key, List<(int Part, int Section, int Triangles)>> runs = new();
     private readonly List<Key> order = new();
+    private readonly Dictionary<Key, int> kinds = new();
     private readonly Dictionary<(string, int), int> partIds = new();
 
     public PieceLog(CellBatches batches) => this.batches = batches;
@@ -32,11 +33,12 @@ internal sealed class PieceLog
         {
             runs[key] = list = new();
             order.Add(key);
+            kinds[key] = DrawBreakdown.Label(material.Name + groupName, DrawBreakdown.BatchTable);
         }
         var (part, section) = Caller();
         if (!partIds.TryGetValue((part, group), out var partId))
-            partIds[(part, group)] = partId = DrawBreakdown.Label(part + groupName, false);
-        var sectionId = DrawBreakdown.Label(section, true);
+            partIds[(part, group)] = partId = DrawBreakdown.Label(part + groupName, DrawBreakdown.PartTable);
+        var sectionId = DrawBreakdown.Label(section, DrawBreakdown.SectionTable);
         if (list.Count > 0 && list[^1].Part == partId && list[^1].Section == sectionId)
             list[^1] = (partId, sectionId, list[^1].Triangles + mesh.TriangleCount);
         else list.Add((partId, sectionId, mesh.TriangleCount));
@@ -66,11 +68,12 @@ internal sealed class PieceLog
                     if (left == 0 && ++index < list.Count) left = list[index].Triangles;
                 }
                 // A mesh that does not add up is left unlabelled rather than labelled wrong.
-                if (need == 0) b.Object.AddComponent<DrawContents>().Set(held);
+                if (need == 0) b.Object.AddComponent<DrawContents>().Set(held, kinds[key]);
             }
         }
         runs.Clear();
         order.Clear();
+        kinds.Clear();
     }
 
     private static bool Matches(CellBatch b, Key key, string name) =>

@@ -148,6 +148,7 @@ public sealed class CityPark : MapScene
     protected override void Describe(MapBuilder map)
     {
         map.MergeFlatGround = true;
+        map.CoarseDistantGround = true;
         map.Terrain(2f * TownEdge + 32f, 4f, GroundColor);
         // The park and the streets next to it, up to well above the town's roofs.
         map.PlayArea = new Quarvelline.Maps.WorldBox(new Vector3(0f, 40f, 0f), new Vector3(2f * RoadOuter, 100f, 2f * RoadOuter));

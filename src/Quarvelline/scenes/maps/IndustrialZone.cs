@@ -157,6 +157,7 @@ public sealed class IndustrialZone : MapScene
     protected override void Describe(MapBuilder map)
     {
         map.MergeFlatGround = true;
+        map.CoarseDistantGround = true;
         map.Terrain(400f, 4f, GroundColor);
         map.PlayArea = new WorldBox(new Vector3(0f, 60f, 0f), new Vector3(380f, 150f, 380f));
 
