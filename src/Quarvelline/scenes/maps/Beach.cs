@@ -157,7 +157,10 @@ public sealed class Beach : MapScene
     {
         // The deep sea floor is never seen under the open sea's surface.
         map.GroundHiddenBelow = -2.2f;
-        map.Terrain(400f, 6.25f, GroundColor);
+        map.MergeFlatGround = true;
+        map.CoarseDistantGround = true;
+        // The ring beyond the play area lies in the haze: coarser cells than the kit's will do there.
+        map.Terrain(400f, 5f, GroundColor, farCell: 20f);
         map.PlayArea = new WorldBox(new Vector3(0f, 60f, 45f), new Vector3(420f, 150f, 440f));
         map.Sea(new Vector2(-520f, -12f), new Vector2(520f, 560f), 0f, new Color(0.16f, 0.46f, 0.62f, 0.8f), new Color(0.17f, 0.43f, 0.58f),
             22f, new Vector2(0f, -1f), (new Vector2(-150f, -12f), new Vector2(150f, 160f)), 8f);

@@ -158,7 +158,10 @@ public sealed class Farm : MapScene
 
     protected override void Describe(MapBuilder map)
     {
-        map.Terrain(400f, 6.25f, GroundColor);
+        map.MergeFlatGround = true;
+        map.CoarseDistantGround = true;
+        // The ring beyond the play area lies in the haze: coarser cells than the kit's will do there.
+        map.Terrain(400f, 5f, GroundColor, farCell: 24f);
         map.PlayArea = new WorldBox(new Vector3(0f, 60f, 0f), new Vector3(400f, 150f, 400f));
         var water = new Color(0.24f, 0.46f, 0.56f, 0.78f);
         map.Water(new Vector2(0f, -45f), new Vector2(880f, 40f), WaterLevel, water);
