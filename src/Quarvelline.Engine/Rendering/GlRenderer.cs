@@ -952,8 +952,9 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         overlayProgram = GlProgram.Create(gl, "overlay", "overlay.vert", "overlay.frag");
         overlayScreen = overlayProgram.Uniform("uScreen");
         overlayTexture = overlayProgram.Uniform("uTexture");
-        // The variant every preset without shadows or detail uses, ready before the first frame.
+        // The variants every preset without shadows or detail uses, ready before the first frame.
         meshPrograms[MeshProgram.VertexLit] = new MeshProgram(gl, MeshProgram.VertexLit);
+        meshPrograms[MeshProgram.VertexLit | MeshProgram.TwoSided] = new MeshProgram(gl, MeshProgram.VertexLit | MeshProgram.TwoSided);
     }
 
     private bool HasExtension(string name)

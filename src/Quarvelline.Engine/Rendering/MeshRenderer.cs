@@ -23,6 +23,19 @@ public sealed class MeshRenderer : Component
 
     public Color EffectiveColor => ColorOverride ?? SharedMaterial?.BaseColor ?? Color.White;
 
+    /// <summary>
+    /// Whether a camera with this culling mask draws the renderer, its bounds aside: it has a mesh with triangles
+    /// and a material, is enabled on an active object and lies on one of the mask's layers (-1: every layer).
+    /// </summary>
+    public bool DrawnOnLayers(int cullingMask)
+    {
+        if (Mesh is not { TriangleCount: > 0 } || SharedMaterial is null || IsDestroyed) return false;
+        var go = GameObject;
+        if (!go.ActiveInHierarchy || !Enabled) return false;
+        var layer = go.Layer;
+        return cullingMask == -1 || ((uint)layer <= 31 && (cullingMask & (1 << layer)) != 0);
+    }
+
     protected override void OnEnable()
     {
         if (IsRegistered) return;

@@ -51,17 +51,13 @@ internal sealed class RenderQueue
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var mesh = r.Mesh;
-            var material = r.SharedMaterial;
-            if (mesh is null || material is null || mesh.TriangleCount == 0 || r.IsDestroyed) continue;
-            var go = r.GameObject;
-            if (!go.ActiveInHierarchy || !r.Enabled) continue;
+            if (!r.DrawnOnLayers(cullingMask)) continue;
+            var mesh = r.Mesh!;
+            var material = r.SharedMaterial!;
             if (shadowCasters && (!r.CastShadows || material.Blend != BlendMode.Opaque)) continue;
-            var layer = go.Layer;
-            if (cullingMask != -1 && ((uint)layer > 31 || (cullingMask & (1 << layer)) == 0)) continue;
 
             var model = r.Transform.LocalToWorldMatrix;
-            if (FrustumCulling && !Intersects(mesh.BoundsMin, mesh.BoundsMax, model * viewProjection))
+            if (FrustumCulling && !ClipBox.Intersects(mesh.BoundsMin, mesh.BoundsMax, model * viewProjection))
             {
                 CulledCount++;
                 continue;
@@ -113,27 +109,6 @@ internal sealed class RenderQueue
         var c = Vector3.TransformNormal(half with { Y = -half.Y }, model).LengthSquared();
         var d = Vector3.TransformNormal(half with { Z = -half.Z }, model).LengthSquared();
         return MathF.Sqrt(MathF.Max(MathF.Max(a, b), MathF.Max(c, d)));
-    }
-
-    /// <summary>
-    /// False only when the box (local bounds under a local-to-clip matrix) lies wholly outside one clip plane.
-    /// A NaN anywhere keeps the box (drawing too much is safer than losing an object).
-    /// </summary>
-    internal static bool Intersects(Vector3 min, Vector3 max, in Matrix4x4 localToClip)
-    {
-        int left = 0, right = 0, bottom = 0, top = 0, near = 0, far = 0;
-        for (var k = 0; k < 8; k++)
-        {
-            var p = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
-            var c = Vector4.Transform(new Vector4(p, 1f), localToClip);
-            if (c.X < -c.W) left++;
-            if (c.X > c.W) right++;
-            if (c.Y < -c.W) bottom++;
-            if (c.Y > c.W) top++;
-            if (c.Z < -c.W) near++;
-            if (c.Z > c.W) far++;
-        }
-        return left < 8 && right < 8 && bottom < 8 && top < 8 && near < 8 && far < 8;
     }
 
     private static int CompareOpaque(DrawItem a, DrawItem b)

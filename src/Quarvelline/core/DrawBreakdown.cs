@@ -89,22 +89,17 @@ public sealed class DrawBreakdown : Component
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var mesh = r.Mesh;
-            var material = r.SharedMaterial;
-            if (mesh is null || material is null || mesh.TriangleCount == 0 || r.IsDestroyed) continue;
-            var go = r.GameObject;
-            if (!go.ActiveInHierarchy || !r.Enabled) continue;
-            var layer = go.Layer;
-            if (cam.CullingMask != -1 && ((uint)layer > 31 || (cam.CullingMask & (1 << layer)) == 0)) continue;
-            if (!InView(mesh.BoundsMin, mesh.BoundsMax, r.Transform.LocalToWorldMatrix * viewProjection)) continue;
+            if (!r.DrawnOnLayers(cam.CullingMask)) continue;
+            var mesh = r.Mesh!;
+            if (!ClipBox.Intersects(mesh.BoundsMin, mesh.BoundsMax, r.Transform.LocalToWorldMatrix * viewProjection)) continue;
 
             drawn++;
             tris += mesh.TriangleCount;
             batchStamp++;
-            var contents = go.GetComponent<DrawContents>();
+            var contents = r.GameObject.GetComponent<DrawContents>();
             if (contents is null)
             {
-                var (part, kind) = Other(material);
+                var (part, kind) = Other(r.SharedMaterial!);
                 Add(part, mesh.TriangleCount);
                 Add(kind, mesh.TriangleCount);
                 continue;
@@ -145,24 +140,6 @@ public sealed class DrawBreakdown : Component
         var fov = cam.FieldOfView is > 0.1f and < 179f ? cam.FieldOfView : 60f;
         var aspect = cam.Aspect > 0 && float.IsFinite(cam.Aspect) ? cam.Aspect : 16f / 9f;
         return Camera.Perspective(fov, aspect, near, far);
-    }
-
-    // The renderer's frustum test: a box is left out only when all its corners lie outside one clip plane.
-    private static bool InView(Vector3 min, Vector3 max, in Matrix4x4 localToClip)
-    {
-        int left = 0, right = 0, bottom = 0, top = 0, near = 0, far = 0;
-        for (var k = 0; k < 8; k++)
-        {
-            var p = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
-            var c = Vector4.Transform(new Vector4(p, 1f), localToClip);
-            if (c.X < -c.W) left++;
-            if (c.X > c.W) right++;
-            if (c.Y < -c.W) bottom++;
-            if (c.Y > c.W) top++;
-            if (c.Z < -c.W) near++;
-            if (c.Z > c.W) far++;
-        }
-        return left < 8 && right < 8 && bottom < 8 && top < 8 && near < 8 && far < 8;
     }
 
     /// <summary>Sums per label over a stretch of frames.</summary>
