@@ -7,6 +7,7 @@ using Quarvelline.Gameplay;
 using Quarvelline.Graphics;
 using Quarvelline.Maps;
 using Quarvelline.Scenes;
+using Quarvelline.Scenes.Kit;
 using Quarvelline.Scenes.Maps;
 using Quarvelline.Tests.Core;
 
@@ -85,6 +86,31 @@ public sealed class MapKitTests : IDisposable
         for (var i = 0; i < 30; i++) host.RunFrame(1 / 60.0);
         Assert.NotEqual(rest, (rotor.Transform.Rotation, water.Mesh!.Vertices[0]));
         Assert.Equal(stamp, SceneFingerprint.OfScene());
+    }
+
+    [Fact]
+    public void The_sea_s_tiles_move_together_so_no_crack_opens_between_them()
+    {
+        Load(Beach.MapId);
+        var sea = GameObject.FindAnyObjectByType<SeaWaves>()!;
+        var renderers = new List<MeshRenderer>();
+        sea.GameObject.GetComponentsInChildren(renderers);
+        var tiles = renderers.Select(r => r.Mesh!).ToArray();
+        Assert.True(tiles.Length > 1);
+        var rest = tiles.Select(t => (Vector3[])t.Vertices.Clone()).ToArray();
+        for (var i = 0; i < 20; i++) host.RunFrame(1 / 60.0);
+        var at = new Dictionary<Vector2, float>();
+        var moved = 0;
+        for (var t = 0; t < tiles.Length; t++)
+        for (var i = 0; i < rest[t].Length; i++)
+        {
+            var key = new Vector2(rest[t][i].X, rest[t][i].Z);
+            var y = tiles[t].Vertices[i].Y;
+            if (at.TryGetValue(key, out var other)) Assert.Equal(other, y);
+            else at[key] = y;
+            if (MathF.Abs(y - rest[t][i].Y) > 1e-3f) moved++;
+        }
+        Assert.True(moved > at.Count / 2, $"{moved} of {at.Count} points moved");
     }
 
     [Fact]

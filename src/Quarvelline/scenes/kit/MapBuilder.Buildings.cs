@@ -58,11 +58,29 @@ public sealed partial class MapBuilder
             for (var y = 0.5f + storey * 0.45f; y + storey * 0.3f < height - 0.3f; y += storey)
             {
                 var bandH = storey * 0.38f;
-                Box(foot + Vector3.Transform(new Vector3(0, y + bandH / 2f, depth / 2f + 0.03f), r), new Vector3(width * 0.86f, bandH, 0.08f), WindowBlue, r, solid: false);
-                Box(foot + Vector3.Transform(new Vector3(0, y + bandH / 2f, -depth / 2f - 0.03f), r), new Vector3(width * 0.86f, bandH, 0.08f), WindowBlue, r, solid: false);
-                Box(foot + Vector3.Transform(new Vector3(width / 2f + 0.03f, y + bandH / 2f, 0), r), new Vector3(0.08f, bandH, depth * 0.86f), WindowBlue, r, solid: false);
-                Box(foot + Vector3.Transform(new Vector3(-width / 2f - 0.03f, y + bandH / 2f, 0), r), new Vector3(0.08f, bandH, depth * 0.86f), WindowBlue, r, solid: false);
+                var mid = y + bandH / 2f;
+                // One dark pane just in front of each wall: only its face is ever seen.
+                WindowPane(foot, r, new Vector3(0f, mid, depth / 2f + 0.03f), width * 0.86f, bandH, 0f);
+                WindowPane(foot, r, new Vector3(0f, mid, -depth / 2f - 0.03f), width * 0.86f, bandH, 180f);
+                WindowPane(foot, r, new Vector3(width / 2f + 0.03f, mid, 0f), depth * 0.86f, bandH, 90f);
+                WindowPane(foot, r, new Vector3(-width / 2f - 0.03f, mid, 0f), depth * 0.86f, bandH, -90f);
             }
         }
+    }
+
+    // A unit square facing +z (its outward side), centred on the origin.
+    private static readonly Mesh PaneMesh = MakePane();
+
+    private static Mesh MakePane()
+    {
+        var b = new MeshBuilder();
+        b.Quad(new Vector3(0.5f, -0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), new Vector3(-0.5f, -0.5f, 0f));
+        return b.ToMesh("Pane");
+    }
+
+    private void WindowPane(Vector3 foot, Quaternion building, Vector3 local, float width, float height, float facing)
+    {
+        var rotation = Rotation3.Euler(0f, facing, 0f) * building;
+        Add(PaneMesh, Matrix4x4.CreateScale(width, height, 1f) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(foot + Vector3.Transform(local, building)), WindowBlue, scenery);
     }
 }

@@ -153,7 +153,7 @@ public sealed partial class MapBuilder
         if (length < 0.1f) return;
         var yaw = MathF.Atan2(d.X, d.Y) * 180f / MathF.PI;
         var r = Rotation3.Euler(0f, yaw, 0f);
-        var posts = Math.Max(1, (int)MathF.Ceiling(length / 2.5f));
+        var posts = Math.Max(1, (int)MathF.Ceiling(length / 3f));
         for (var i = 0; i <= posts; i++)
         {
             var p = Vector2.Lerp(from, to, i / (float)posts);

@@ -58,6 +58,15 @@ public sealed class SeaWaves : Component
                 for (var k = 0; k < 3; k++) weight[indices[t + k]] = MathF.Min(weight[indices[t + k]], w);
             }
         }
+        // A point on the edge between two tiles takes the least weight either side gives it, so both copies of it
+        // move alike and no crack opens along the edge.
+        var shared = new Dictionary<Vector3, float>();
+        foreach (var surface in surfaces)
+            for (var i = 0; i < surface.Rest.Length; i++)
+                shared[surface.Rest[i]] = shared.TryGetValue(surface.Rest[i], out var w) ? MathF.Min(w, surface.FineWeight[i]) : surface.FineWeight[i];
+        foreach (var surface in surfaces)
+            for (var i = 0; i < surface.Rest.Length; i++)
+                surface.FineWeight[i] = shared[surface.Rest[i]];
         Wave(0f);
     }
 
