@@ -69,6 +69,32 @@ public sealed class Camera : Component
     /// <summary>View to clip space for a left-handed view (z forward), depth mapped to -1..1 as OpenGL wants.</summary>
     public Matrix4x4 ProjectionMatrix => Perspective(FieldOfView, Aspect, NearClip, FarClip);
 
+    /// <summary>
+    /// The lens as the renderer draws it: a near plane, far plane, field of view or aspect that could not make a
+    /// projection is replaced by a usable one (0.01 m, near + 1000 m, 60 degrees, 16:9).
+    /// </summary>
+    public void DrawnLens(out float fov, out float aspect, out float near, out float far)
+    {
+        near = NearClip;
+        far = FarClip;
+        if (!(near > 0) || float.IsInfinity(near)) near = 0.01f;
+        if (!(far > near) || float.IsInfinity(far)) far = near + 1000f;
+        fov = FieldOfView;
+        if (!(fov > 0.1f && fov < 179f)) fov = 60f;
+        aspect = Aspect;
+        if (!(aspect > 0) || float.IsInfinity(aspect)) aspect = 16f / 9f;
+    }
+
+    /// <summary>The projection the renderer draws this camera with (see <see cref="DrawnLens"/>).</summary>
+    public Matrix4x4 DrawnProjection
+    {
+        get
+        {
+            DrawnLens(out var fov, out var aspect, out var near, out var far);
+            return Perspective(fov, aspect, near, far);
+        }
+    }
+
     public static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
     {
         var f = 1f / MathF.Tan(fovDegrees * Rotation3.Deg2Rad / 2f);

@@ -159,7 +159,7 @@ public sealed unsafe partial class GlRenderer
         gl.BufferData<uint>(BufferTargetARB.ElementArrayBuffer, particleIndices.AsSpan(0, indexCount), BufferUsageARB.StreamDraw);
 
         // Quads are seen from either side; meshes follow their material.
-        UseVariantFor(material, twoSided: mesh is null || material.DoubleSided, perPixel: true);
+        UseVariantFor(twoSided: mesh is null || material.DoubleSided, perPixel: true);
         ApplyMaterial(material);
         if (mesh is null) gl.Disable(EnableCap.CullFace);
         var identity = Matrix4x4.Identity;

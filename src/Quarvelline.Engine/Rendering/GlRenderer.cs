@@ -378,18 +378,6 @@ public sealed unsafe partial class GlRenderer : EngineSystem
 
     // ---- 3D ----
 
-    private static void Lens(Camera cam, out float fov, out float aspect, out float near, out float far)
-    {
-        near = cam.NearClip;
-        far = cam.FarClip;
-        if (!(near > 0) || float.IsInfinity(near)) near = 0.01f;
-        if (!(far > near) || float.IsInfinity(far)) far = near + 1000f;
-        fov = cam.FieldOfView;
-        if (!(fov > 0.1f && fov < 179f)) fov = 60f;
-        aspect = cam.Aspect;
-        if (!(aspect > 0) || float.IsInfinity(aspect)) aspect = 16f / 9f;
-    }
-
     private static Vector3 SunDirection(Light? sun)
     {
         if (sun is null || sun.IsDestroyed || !sun.IsActiveAndEnabled) return -Vector3.UnitY;
@@ -401,7 +389,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
     {
         if (cascade == 0)
         {
-            Lens(main, out var fov, out var aspect, out var near, out _);
+            main.DrawnLens(out var fov, out var aspect, out var near, out _);
             var forward = main.Transform.Forward;
             if (!(forward.LengthSquared() > 1e-12f) || !float.IsFinite(forward.X + forward.Y + forward.Z)) forward = Vector3.UnitZ;
             shadows.Prepare(plan, main.Transform.Position, Vector3.Normalize(forward), fov, aspect, near, SunDirection(RenderSettings.Sun));
@@ -428,7 +416,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
 
     private void BeginCamera(Camera cam, bool first, bool main)
     {
-        Lens(cam, out var fov, out var aspect, out var near, out var far);
+        cam.DrawnLens(out var fov, out var aspect, out var near, out var far);
         var projection = Camera.Perspective(fov, aspect, near, far);
         var view = cam.ViewMatrix;
         var tanY = MathF.Tan(fov * MathF.PI / 360f);
@@ -608,7 +596,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         var gpu = Upload(item.Mesh);
         if (gpu.IndexCount == 0) return;
         var material = item.Material;
-        if (UseVariantFor(material, material.DoubleSided, NeedsPixelShading(item, material))) current = null;
+        if (UseVariantFor(material.DoubleSided, NeedsPixelShading(item, material))) current = null;
         if (!ReferenceEquals(material, current))
         {
             ApplyMaterial(material, item.Renderer.ReceiveShadows);
@@ -648,7 +636,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
     /// Binds the camera's variant where per-pixel shading is needed, otherwise the one lit per vertex (two-sided
     /// for faces seen from both sides). True when the program changed, so the material's uniforms must be set again.
     /// </summary>
-    private bool UseVariantFor(Material material, bool twoSided, bool perPixel)
+    private bool UseVariantFor(bool twoSided, bool perPixel)
     {
         var wanted = perPixel && cameraVariant != MeshProgram.VertexLit ? cameraVariant
             : MeshProgram.VertexLit | (twoSided ? MeshProgram.TwoSided : 0);

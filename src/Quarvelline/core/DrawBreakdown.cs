@@ -83,7 +83,7 @@ public sealed class DrawBreakdown : Component
 
     private void Count(Camera cam)
     {
-        var viewProjection = cam.ViewMatrix * Lens(cam);
+        var viewProjection = cam.ViewMatrix * cam.DrawnProjection;
         var renderers = MeshRenderer.AllEnabled;
         long tris = 0, drawn = 0;
         for (var i = 0; i < renderers.Count; i++)
@@ -131,15 +131,6 @@ public sealed class DrawBreakdown : Component
         if (!others.TryGetValue(material, out var ids))
             others[material] = ids = (Label("other " + material.Name, PartTable), Label("other " + material.Name, BatchTable));
         return ids;
-    }
-
-    private static Matrix4x4 Lens(Camera cam)
-    {
-        var near = cam.NearClip > 0 && float.IsFinite(cam.NearClip) ? cam.NearClip : 0.01f;
-        var far = cam.FarClip > near && float.IsFinite(cam.FarClip) ? cam.FarClip : near + 1000f;
-        var fov = cam.FieldOfView is > 0.1f and < 179f ? cam.FieldOfView : 60f;
-        var aspect = cam.Aspect > 0 && float.IsFinite(cam.Aspect) ? cam.Aspect : 16f / 9f;
-        return Camera.Perspective(fov, aspect, near, far);
     }
 
     /// <summary>Sums per label over a stretch of frames.</summary>
