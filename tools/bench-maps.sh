@@ -36,26 +36,43 @@ flyover() { # map id -> "fps preset"
   echo "$(sed -n 's/.*done: avg \([0-9.]*\) fps.*/\1/p' <<<"$line") $(sed -n 's/.*preset \([A-Za-z]*\),.*/\1/p' <<<"$line")"
 }
 
-# Other work on the machine only ever slows a run down: each map is flown RUNS times (default 2) and its best run
-# counts; the training ground is flown first and again last, and its best run is the reference.
+# This machine's frame rate drifts by a fifth or more from one minute to the next even when nothing else runs, so a
+# map is never judged against a reference flown minutes apart: each round flies the training ground, then a map, then
+# the training ground again, and so on, and each map's flight counts against the mean of the two reference flights
+# either side of it. With RUNS rounds (default 2) a map's share is the median of its rounds' shares.
 runs=${RUNS:-2}
-best() { # map id -> "fps preset" of its best run
-  local m=$1 top=0 p="" f q
-  for ((i = 0; i < runs; i++)); do
-    read -r f q < <(flyover "$m")
-    if python3 -c "import sys; sys.exit(0 if float(sys.argv[1] or 0) > float(sys.argv[2]) else 1)" "$f" "$top"; then top=$f; p=$q; fi
+maps_only=()
+for m in "${order[@]}"; do [ "$m" = testing ] || maps_only+=("$m"); done
+log="$work/flights"
+: > "$log"
+for ((r = 1; r <= runs; r++)); do
+  read -r f p < <(flyover testing); echo "$r testing $f $p" >> "$log"
+  for m in "${maps_only[@]}"; do
+    read -r f p < <(flyover "$m"); echo "$r $m $f $p" >> "$log"
+    read -r f p < <(flyover testing); echo "$r testing $f $p" >> "$log"
   done
-  echo "$top $p"
-}
-declare -A fps preset
-for m in "${order[@]}"; do read -r fps[$m] preset[$m] < <(best "$m"); done
-read -r last _ < <(best testing)
-reference=$(python3 -c "import sys; print(max(float(sys.argv[1] or 0), float(sys.argv[2] or 0)))" "${fps[testing]}" "$last")
-echo "flyover testing      ${preset[testing]:-?}  best ${fps[testing]} fps first, ${last} fps last: reference ${reference}"
-for m in "${order[@]}"; do
-  [ "$m" = testing ] && continue
-  python3 -c "import sys; m,f,r,p=sys.argv[1:]; f=float(f or 0); r=float(r or 0); s=f/r*100 if r else 0; print(f'flyover {m:<12} {p:<7} {f:5.1f} fps  {s:5.1f} % of testing' + ('' if s >= 90 else '  - BELOW 90 %'))" "$m" "${fps[$m]}" "$reference" "${preset[$m]}"
 done
+python3 - "$log" <<'PY'
+import statistics, sys
+flights = [line.split() for line in open(sys.argv[1]) if line.strip()]
+shares, fps, preset, refs = {}, {}, {}, []
+for i, (r, m, f, *p) in enumerate(flights):
+    f = float(f or 0)
+    if m == 'testing':
+        refs.append(f); preset.setdefault(m, p[0] if p else '?'); continue
+    before, after = float(flights[i - 1][2] or 0), float(flights[i + 1][2] or 0)
+    ref = (before + after) / 2
+    shares.setdefault(m, []).append(f / ref * 100 if ref else 0)
+    fps.setdefault(m, []).append(f)
+    preset.setdefault(m, p[0] if p else '?')
+print(f"flyover testing      {preset.get('testing', '?'):<7} {statistics.median(refs):5.1f} fps median of {len(refs)} flights"
+      f" ({min(refs):.1f}-{max(refs):.1f})")
+for m, s in shares.items():
+    med = statistics.median(s)
+    rounds = ' / '.join(f'{x:.1f}' for x in s)
+    print(f"flyover {m:<12} {preset[m]:<7} {statistics.median(fps[m]):5.1f} fps  {med:5.1f} % of testing"
+          f" (rounds {rounds})" + ('' if med >= 90 else '  - BELOW 90 %'))
+PY
 
 for m in "${order[@]}"; do
   if [ -s "$work/draws-$m" ]; then echo "draws $m:"; cat "$work/draws-$m"; fi

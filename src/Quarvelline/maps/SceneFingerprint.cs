@@ -29,6 +29,7 @@ public static class SceneFingerprint
         // What moves on its own (turning props, water) looks different at every moment: it is left out.
         foreach (var prop in GameObject.FindObjectsByType<Rotator>(includeInactive: true)) leaveOut.Add(prop.Transform);
         foreach (var water in GameObject.FindObjectsByType<WaterSurface>(includeInactive: true)) leaveOut.Add(water.Transform);
+        foreach (var sea in GameObject.FindObjectsByType<SeaWaves>(includeInactive: true)) leaveOut.Add(sea.Transform);
 
         ulong sum = 0, count = 0;
         foreach (var renderer in GameObject.FindObjectsByType<MeshRenderer>(includeInactive: true))

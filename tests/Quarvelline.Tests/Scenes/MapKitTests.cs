@@ -91,7 +91,7 @@ public sealed class MapKitTests : IDisposable
     }
 
     [Fact]
-    public void The_sea_s_tiles_move_together_so_no_crack_opens_between_them()
+    public void The_sea_s_tiles_move_together_so_no_crack_opens_between_them_and_leave_the_stamp_alone()
     {
         Load(Beach.MapId);
         var sea = GameObject.FindAnyObjectByType<SeaWaves>()!;
@@ -100,7 +100,10 @@ public sealed class MapKitTests : IDisposable
         var tiles = renderers.Select(r => r.Mesh!).ToArray();
         Assert.True(tiles.Length > 1);
         var rest = tiles.Select(t => (Vector3[])t.Vertices.Clone()).ToArray();
+        var stamp = SceneFingerprint.OfScene();
         for (var i = 0; i < 20; i++) host.RunFrame(1 / 60.0);
+        // Moving waves leave the map's picture stamp as it was.
+        Assert.Equal(stamp, SceneFingerprint.OfScene());
         var at = new Dictionary<Vector2, float>();
         var moved = 0;
         for (var t = 0; t < tiles.Length; t++)

@@ -7,6 +7,16 @@ public sealed partial class MapBuilder
 {
     private static readonly Dictionary<(float, int), Mesh> frustums = new();
 
+    /// <summary>The shared unit shape for a key; maps may be built on several threads at once (previews, tests).</summary>
+    private static Mesh Frustum((float, int) key, Func<Mesh> make)
+    {
+        lock (frustums)
+        {
+            if (!frustums.TryGetValue(key, out var mesh)) frustums[key] = mesh = make();
+            return mesh;
+        }
+    }
+
     /// <summary>
     /// A round tower (a chimney, a lighthouse, a silo) standing on <paramref name="foot"/>, narrowing from
     /// <paramref name="bottomRadius"/> to <paramref name="topRadius"/>; solid in steps just inside its outline.
@@ -16,12 +26,12 @@ public sealed partial class MapBuilder
         if (height <= 0f || bottomRadius <= 0f) return;
         var taper = Math.Clamp(topRadius / bottomRadius, 0f, 1f);
         var key = (MathF.Round(taper, 3), segments);
-        if (!frustums.TryGetValue(key, out var mesh))
+        var mesh = Frustum(key, () =>
         {
             var b = new MeshBuilder();
             b.AddFrustum(Vector3.Zero, 1f, taper, 1f, segments);
-            frustums[key] = mesh = b.ToMesh("Tower");
-        }
+            return b.ToMesh("Tower");
+        });
         Mesh(mesh, Matrix4x4.CreateScale(bottomRadius, height, bottomRadius) * Matrix4x4.CreateTranslation(foot + new Vector3(0f, height / 2f, 0f)), color);
         var steps = Math.Clamp((int)MathF.Ceiling(height / 8f), 1, 8);
         for (var i = 0; i < steps; i++)
@@ -42,13 +52,13 @@ public sealed partial class MapBuilder
         if (radius <= 0f || height <= 0f) return;
         // Apart from the towers' shapes (keyed by their taper, never negative).
         var key = (-1f, segments);
-        if (!frustums.TryGetValue(key, out var mesh))
+        var mesh = Frustum(key, () =>
         {
             var b = new MeshBuilder();
             b.AddFrustum(Vector3.Zero, 1f, 1f, 1f, segments);
             // Its bottom lies in the ground.
-            frustums[key] = mesh = WithoutUnderside(b.ToMesh("Pad"));
-        }
+            return WithoutUnderside(b.ToMesh("Pad"));
+        });
         // Sunk as deep again as it stands, so a gentle slope never shows its edge floating.
         Mesh(mesh, Matrix4x4.CreateScale(radius, height * 2f, radius) * Matrix4x4.CreateTranslation(center), color);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Physics;
 using Quarvelline.Engine.Rendering;
+using Quarvelline.Maps;
 
 namespace Quarvelline.Scenes.Kit;
 

@@ -11,8 +11,11 @@ public sealed partial class MapBuilder
     /// <summary>
     /// A lake or a sea: a moving translucent surface over a rectangle at <paramref name="level"/> m, and a solid
     /// slab whose top is the water level, so a drone that flies into the water hits it and cannot sink.
+    /// With <paramref name="floor"/> (the colour of the ground at a point) the surface is opaque instead, each point
+    /// showing the colour the translucent water would have over that ground, so the ground beneath it need not be
+    /// drawn (<see cref="GroundHiddenBelow"/>) and no pixel is drawn twice.
     /// </summary>
-    public GameObject Water(Vector2 center, Vector2 size, float level, Color color, float cell = 8f)
+    public GameObject Water(Vector2 center, Vector2 size, float level, Color color, float cell = 8f, Func<Vector2, Color>? floor = null)
     {
         var go = new GameObject("Water", Root.Transform);
         go.Transform.Position = new Vector3(center.X, level, center.Y);
@@ -31,7 +34,20 @@ public sealed partial class MapBuilder
         var mesh = b.ToMesh("Water");
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.SharedMaterial = new Material("Water", color with { A = color.A < 1f ? color.A : 0.7f }) { Blend = BlendMode.Transparent, DoubleSided = true };
+        var alpha = color.A < 1f ? color.A : 0.7f;
+        if (floor is null)
+            renderer.SharedMaterial = new Material("Water", color with { A = alpha }) { Blend = BlendMode.Transparent, DoubleSided = true };
+        else
+        {
+            var colors = new Color[mesh.VertexCount];
+            for (var i = 0; i < colors.Length; i++)
+            {
+                var v = mesh.Vertices[i];
+                colors[i] = Color.Lerp(floor(new Vector2(center.X + v.X, center.Y + v.Z)), color, alpha) with { A = 1f };
+            }
+            mesh.Colors = colors;
+            renderer.SharedMaterial = new Material("Water", Color.White) { DoubleSided = true };
+        }
         renderer.CastShadows = false;
         go.AddComponent<WaterSurface>().Configure(mesh);
 

@@ -137,10 +137,13 @@ public sealed class ForestLake : MapScene
     {
         map.MergeFlatGround = true;
         map.CoarseDistantGround = true;
+        // The lake is opaque, tinted by its bed: the bed below the shallows is never drawn.
+        map.GroundHiddenBelow = WaterLevel - 0.4f;
         // The mountains round the bowl stand in the haze: their ground in 22 m cells.
         map.Terrain(440f, 5f, GroundColor, farCell: 22f);
-        // Swells on 14 m cells: the surface moves on the processor every frame.
-        map.Water(Vector2.Zero, new Vector2(2f * (ShoreRadius + 12f), 2f * (ShoreRadius + 12f)), WaterLevel, new Color(0.16f, 0.36f, 0.42f, 0.8f), cell: 14f);
+        // Swells on 14 m cells: the surface moves on the processor.
+        map.Water(Vector2.Zero, new Vector2(2f * (ShoreRadius + 12f), 2f * (ShoreRadius + 12f)), WaterLevel, new Color(0.16f, 0.36f, 0.42f, 0.8f), cell: 14f,
+            floor: p => GroundColor(new Vector3(p.X, HeightAt(p.X, p.Y), p.Y), 0f));
         // The lake and the forest round it, up to well above the treetops.
         map.PlayArea = new Quarvelline.Maps.WorldBox(new Vector3(0f, 45f, 0f), new Vector3(2f * ForestEdge, 110f, 2f * ForestEdge));
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quarvelline.Engine;
 using Quarvelline.Engine.Rendering;
 
-namespace Quarvelline.Scenes.Kit;
+namespace Quarvelline.Maps;
 
 /// <summary>
 /// Rolls waves over a sea grid: a long swell and shorter waves travelling toward the shore, a cross chop, crests
