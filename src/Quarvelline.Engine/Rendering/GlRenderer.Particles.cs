@@ -159,7 +159,7 @@ public sealed unsafe partial class GlRenderer
         gl.BufferData<uint>(BufferTargetARB.ElementArrayBuffer, particleIndices.AsSpan(0, indexCount), BufferUsageARB.StreamDraw);
 
         // Quads are seen from either side; meshes follow their material.
-        UseVariantFor(twoSided: mesh is null || material.DoubleSided, perPixel: true);
+        UseVariant(mesh is null || material.DoubleSided, cameraVariant == MeshProgram.VertexLit ? 0 : cameraVariant);
         ApplyMaterial(material);
         if (mesh is null) gl.Disable(EnableCap.CullFace);
         var identity = Matrix4x4.Identity;

@@ -20,8 +20,8 @@ public sealed unsafe partial class GlRenderer : EngineSystem
     private const int SweepInterval = 600;
     /// <summary>Texels of the surface detail texture per metre, and where it fades out (metres from the camera).</summary>
     private const float DetailTiling = 0.8f, DetailFadeStart = 20f, DetailFadeEnd = 40f;
-    /// <summary>How far the per-pixel part of a split item reaches past the split, metres.</summary>
-    private const float SplitOverlap = 0.25f;
+    /// <summary>How far the nearer part of a split item reaches past the split, metres; and a view depth beyond any.</summary>
+    private const float SplitOverlap = 0.25f, NoClip = 1e30f;
 
     private readonly GL gl;
     private readonly RenderQueue queue = new();
@@ -550,6 +550,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
             gl.Uniform3(p.SunColor, 0f, 0f, 0f);
         }
         SetColor3(p.Ambient, RenderSettings.AmbientColor);
+        gl.Uniform4(p.ViewAxis, cameraForward.X, cameraForward.Y, cameraForward.Z, -Vector3.Dot(cameraPosition, cameraForward));
         var start = RenderSettings.FogStart;
         var end = RenderSettings.FogEnd;
         var fogOn = RenderSettings.FogEnabled && float.IsFinite(start) && float.IsFinite(end);
@@ -599,31 +600,73 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         var gpu = Upload(item.Mesh);
         if (gpu.IndexCount == 0) return;
         var material = item.Material;
-        var end = PixelShadingEnd(item, material);
-        var far = Vector3.Dot(item.Centre - cameraPosition, cameraForward) + item.Radius;
-        if (end > 0f && far > end + SplitOverlap && material.Blend == BlendMode.Opaque)
+        PixelFeatures(item, material, out var shadowed, out var detailed);
+        var shadowBits = shadowed ? cameraVariant & (MeshProgram.Shadows | MeshProgram.Soft) : 0;
+        var detailBit = detailed ? MeshProgram.Detail : 0;
+        if (shadowBits == 0 && detailBit == 0 || material.Blend != BlendMode.Opaque)
         {
-            // A software rasteriser runs every line of a pixel program on every pixel, whichever branch it takes, so
-            // the part beyond the per-pixel features is drawn per vertex: a plane across the view at that depth
-            // splits the item, the two parts overlapping by a little so no crack opens between them.
-            gl.Enable(EnableCap.ClipDistance0);
-            DrawPart(item, gpu, ref current, perPixel: true, -1f, end + SplitOverlap);
-            DrawPart(item, gpu, ref current, perPixel: false, 1f, end);
-            gl.Disable(EnableCap.ClipDistance0);
+            DrawPart(item, gpu, ref current, shadowBits | detailBit, -NoClip, NoClip);
             return;
         }
-        DrawPart(item, gpu, ref current, end > 0f, 0f, 0f);
+        // A software rasteriser runs every line of a pixel program on every pixel, whichever branch it takes, so each
+        // feature is drawn only as far as it shows: planes across the view split the item at the depth where one
+        // ends (the last cascade's end, the detail texture's fade end), the nearer part reaching a little past the
+        // split so no crack opens, and what lies beyond both is drawn per vertex.
+        Span<float> ends = stackalloc float[3];
+        Span<int> features = stackalloc int[3];
+        var parts = 0;
+        float shadowEnd = shadowed ? shadowReach : 0f, detailEnd = detailed ? DetailFadeEnd : 0f;
+        if (shadowed && detailed && shadowEnd != detailEnd)
+        {
+            ends[parts] = MathF.Min(shadowEnd, detailEnd);
+            features[parts++] = shadowBits | detailBit;
+            ends[parts] = MathF.Max(shadowEnd, detailEnd);
+            features[parts++] = shadowEnd > detailEnd ? shadowBits : detailBit;
+        }
+        else
+        {
+            ends[parts] = MathF.Max(shadowEnd, detailEnd);
+            features[parts++] = shadowBits | detailBit;
+        }
+        ends[parts] = NoClip;
+        features[parts++] = 0;
+
+        var depth = Vector3.Dot(item.Centre - cameraPosition, cameraForward);
+        float near = depth - item.Radius, far = depth + item.Radius;
+        var drawn = 0;
+        var from = -NoClip;
+        for (var k = 0; k < parts; k++)
+        {
+            if (ends[k] > near && from < far) drawn++;
+            from = ends[k];
+        }
+        if (drawn > 1)
+        {
+            gl.Enable(EnableCap.ClipDistance0);
+            gl.Enable(EnableCap.ClipDistance1);
+        }
+        from = -NoClip;
+        for (var k = 0; k < parts; k++)
+        {
+            if (ends[k] > near && from < far)
+                DrawPart(item, gpu, ref current, features[k], from, ends[k] == NoClip ? NoClip : ends[k] + SplitOverlap);
+            from = ends[k];
+        }
+        if (drawn > 1)
+        {
+            gl.Disable(EnableCap.ClipDistance0);
+            gl.Disable(EnableCap.ClipDistance1);
+        }
     }
 
     /// <summary>
-    /// Draws the item with the per-pixel variant or the one lit per vertex; with a <paramref name="side"/> of -1 only
-    /// what lies nearer than view depth <paramref name="depth"/>, with 1 only what lies beyond it (clip distance 0
-    /// must be on).
+    /// Draws the item with the variant of the camera's per-pixel <paramref name="features"/> (none: lit per vertex),
+    /// only what lies between view depths <paramref name="from"/> and <paramref name="to"/> where the clip distances are on.
     /// </summary>
-    private void DrawPart(in DrawItem item, GpuMesh gpu, ref Material? current, bool perPixel, float side, float depth)
+    private void DrawPart(in DrawItem item, GpuMesh gpu, ref Material? current, int features, float from, float to)
     {
         var material = item.Material;
-        if (UseVariantFor(material.DoubleSided, perPixel)) current = null;
+        if (UseVariant(material.DoubleSided, features)) current = null;
         if (!ReferenceEquals(material, current))
         {
             ApplyMaterial(material, item.Renderer.ReceiveShadows);
@@ -632,11 +675,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         else if ((mp!.Variant & MeshProgram.Shadows) != 0) SetReceive(material, item.Renderer.ReceiveShadows);
         var c = item.Renderer.ColorOverride ?? material.BaseColor;
         gl.Uniform4(mp!.Color, c.R, c.G, c.B, c.A);
-        if (side != 0f)
-        {
-            var f = cameraForward * side;
-            gl.Uniform4(mp.ClipPlane, f.X, f.Y, f.Z, -side * (Vector3.Dot(cameraPosition, cameraForward) + depth));
-        }
+        gl.Uniform2(mp.ClipDepths, from, to);
         var model = item.Model;
         SetMatrix(mp.Model, model);
         var normal = model;
@@ -651,29 +690,25 @@ public sealed unsafe partial class GlRenderer : EngineSystem
     }
 
     /// <summary>
-    /// The view depth from which the camera's per-pixel features no longer show on this item (the detail texture's
-    /// fade end, or the last cascade's end for a lit shadow receiver): beyond it the pixels would compute exactly
-    /// what the variant lit per vertex gives, for a third of the per-triangle cost. 0 when none shows on it at all.
+    /// Which of the camera's per-pixel features show on this item: the detail texture within its fade distance, sun
+    /// shadows on a lit receiver that reaches into the last cascade. Where neither does, the pixels would compute
+    /// exactly what the variant lit per vertex gives, for a third of the per-triangle cost.
     /// </summary>
-    private float PixelShadingEnd(in DrawItem item, Material material)
+    private void PixelFeatures(in DrawItem item, Material material, out bool shadowed, out bool detailed)
     {
-        if (cameraVariant == MeshProgram.VertexLit) return 0f;
-        var end = 0f;
-        if ((cameraVariant & MeshProgram.Detail) != 0 && material.DetailTexture
-            && Vector3.Distance(item.Centre, cameraPosition) - item.Radius < DetailFadeEnd) end = DetailFadeEnd;
-        if ((cameraVariant & MeshProgram.Shadows) != 0 && !material.Unlit && item.Renderer.ReceiveShadows
-            && Vector3.Dot(item.Centre - cameraPosition, cameraForward) - item.Radius < shadowReach) end = MathF.Max(end, shadowReach);
-        return end;
+        detailed = (cameraVariant & MeshProgram.Detail) != 0 && material.DetailTexture
+            && Vector3.Distance(item.Centre, cameraPosition) - item.Radius < DetailFadeEnd;
+        shadowed = (cameraVariant & MeshProgram.Shadows) != 0 && !material.Unlit && item.Renderer.ReceiveShadows
+            && Vector3.Dot(item.Centre - cameraPosition, cameraForward) - item.Radius < shadowReach;
     }
 
     /// <summary>
-    /// Binds the camera's variant where per-pixel shading is needed, otherwise the one lit per vertex (two-sided
-    /// for faces seen from both sides). True when the program changed, so the material's uniforms must be set again.
+    /// Binds the variant of these per-pixel features, or without any the one lit per vertex (two-sided for faces
+    /// seen from both sides). True when the program changed, so the material's uniforms must be set again.
     /// </summary>
-    private bool UseVariantFor(bool twoSided, bool perPixel)
+    private bool UseVariant(bool twoSided, int features)
     {
-        var wanted = perPixel && cameraVariant != MeshProgram.VertexLit ? cameraVariant
-            : MeshProgram.VertexLit | (twoSided ? MeshProgram.TwoSided : 0);
+        var wanted = features != 0 ? features : MeshProgram.VertexLit | (twoSided ? MeshProgram.TwoSided : 0);
         if (mp!.Variant == wanted) return false;
         BindMeshProgram(wanted);
         return true;

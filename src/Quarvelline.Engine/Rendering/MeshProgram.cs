@@ -41,7 +41,8 @@ internal sealed class MeshProgram : IDisposable
         DetailParams = p.Uniform("uDetailParams");
         DetailMask = p.Uniform("uDetailMask");
         PixelRay = p.Uniform("uPixelRay");
-        ClipPlane = p.Uniform("uClipPlane");
+        ViewAxis = p.Uniform("uViewAxis");
+        ClipDepths = p.Uniform("uClipDepths");
         DepthToView = p.Uniform("uDepthToView");
     }
 
@@ -52,7 +53,7 @@ internal sealed class MeshProgram : IDisposable
     public readonly int Model, NormalMatrix, ViewProj, Color, Emission, Flags, CameraPos, SunDir, SunColor, Ambient, Fog, FogColor;
     public readonly int ShadowMap, ShadowMatrix, CascadeEnds, ShadowTexel, Cascades, CameraForward, AtlasTexel;
     public readonly int DetailTexture, DetailParams, DetailMask;
-    public readonly int PixelRay, DepthToView, ClipPlane;
+    public readonly int PixelRay, DepthToView, ViewAxis, ClipDepths;
 
     public void Dispose() => Program.Dispose();
 }

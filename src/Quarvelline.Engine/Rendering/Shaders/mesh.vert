@@ -10,7 +10,8 @@ layout(location = 2) in vec4 aColor;
 uniform mat4 uModel;
 uniform mat4 uNormalMatrix;
 uniform mat4 uViewProj;
-uniform vec4 uClipPlane;  // world plane (normal, offset) keeping what lies in front of it, where clip distance 0 is on
+uniform vec4 uViewAxis;   // a world point's view depth: dot(point, xyz) + w
+uniform vec2 uClipDepths; // where clip distances 0 and 1 are on, only view depths from x to y are drawn
 #ifdef VERTEX_LIT
 uniform vec4 uColor;
 uniform vec3 uEmission;
@@ -39,7 +40,9 @@ void main()
 {
     vec4 world = uModel * vec4(aPos, 1.0);
     gl_Position = uViewProj * world;
-    gl_ClipDistance[0] = dot(world.xyz, uClipPlane.xyz) + uClipPlane.w;
+    float viewDepth = dot(world.xyz, uViewAxis.xyz) + uViewAxis.w;
+    gl_ClipDistance[0] = viewDepth - uClipDepths.x;
+    gl_ClipDistance[1] = uClipDepths.y - viewDepth;
 #ifdef VERTEX_LIT
     vec4 base = aColor * uColor;
     float facing = dot(normalize(mat3(uNormalMatrix) * aNormal), -uSunDir);
