@@ -20,6 +20,8 @@ public sealed unsafe partial class GlRenderer : EngineSystem
     private const int SweepInterval = 600;
     /// <summary>Texels of the surface detail texture per metre, and where it fades out (metres from the camera).</summary>
     private const float DetailTiling = 0.8f, DetailFadeStart = 20f, DetailFadeEnd = 40f;
+    /// <summary>How far the per-pixel part of a split item reaches past the split, metres.</summary>
+    private const float SplitOverlap = 0.25f;
 
     private readonly GL gl;
     private readonly RenderQueue queue = new();
@@ -392,8 +394,9 @@ public sealed unsafe partial class GlRenderer : EngineSystem
             main.DrawnLens(out var fov, out var aspect, out var near, out _);
             var forward = main.Transform.Forward;
             if (!(forward.LengthSquared() > 1e-12f) || !float.IsFinite(forward.X + forward.Y + forward.Z)) forward = Vector3.UnitZ;
-            shadows.Prepare(plan, main.Transform.Position, Vector3.Normalize(forward), fov, aspect, near, SunDirection(RenderSettings.Sun));
+            shadows.Prepare(plan, main.Transform.Position, Vector3.Normalize(forward), fov, aspect, near, SunDirection(RenderSettings.Sun), frames);
         }
+        if (!shadows.Redraws(cascade)) return;
         casterQueue.Build(MeshRenderer.AllEnabled, main.CullingMask, shadows.Cascades[cascade].WorldToClip, main.Transform.Position, shadowCasters: true);
         shadows.Draw(cascade, casterQueue, this);
     }
@@ -596,7 +599,31 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         var gpu = Upload(item.Mesh);
         if (gpu.IndexCount == 0) return;
         var material = item.Material;
-        if (UseVariantFor(material.DoubleSided, NeedsPixelShading(item, material))) current = null;
+        var end = PixelShadingEnd(item, material);
+        var far = Vector3.Dot(item.Centre - cameraPosition, cameraForward) + item.Radius;
+        if (end > 0f && far > end + SplitOverlap && material.Blend == BlendMode.Opaque)
+        {
+            // A software rasteriser runs every line of a pixel program on every pixel, whichever branch it takes, so
+            // the part beyond the per-pixel features is drawn per vertex: a plane across the view at that depth
+            // splits the item, the two parts overlapping by a little so no crack opens between them.
+            gl.Enable(EnableCap.ClipDistance0);
+            DrawPart(item, gpu, ref current, perPixel: true, -1f, end + SplitOverlap);
+            DrawPart(item, gpu, ref current, perPixel: false, 1f, end);
+            gl.Disable(EnableCap.ClipDistance0);
+            return;
+        }
+        DrawPart(item, gpu, ref current, end > 0f, 0f, 0f);
+    }
+
+    /// <summary>
+    /// Draws the item with the per-pixel variant or the one lit per vertex; with a <paramref name="side"/> of -1 only
+    /// what lies nearer than view depth <paramref name="depth"/>, with 1 only what lies beyond it (clip distance 0
+    /// must be on).
+    /// </summary>
+    private void DrawPart(in DrawItem item, GpuMesh gpu, ref Material? current, bool perPixel, float side, float depth)
+    {
+        var material = item.Material;
+        if (UseVariantFor(material.DoubleSided, perPixel)) current = null;
         if (!ReferenceEquals(material, current))
         {
             ApplyMaterial(material, item.Renderer.ReceiveShadows);
@@ -605,6 +632,11 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         else if ((mp!.Variant & MeshProgram.Shadows) != 0) SetReceive(material, item.Renderer.ReceiveShadows);
         var c = item.Renderer.ColorOverride ?? material.BaseColor;
         gl.Uniform4(mp!.Color, c.R, c.G, c.B, c.A);
+        if (side != 0f)
+        {
+            var f = cameraForward * side;
+            gl.Uniform4(mp.ClipPlane, f.X, f.Y, f.Z, -side * (Vector3.Dot(cameraPosition, cameraForward) + depth));
+        }
         var model = item.Model;
         SetMatrix(mp.Model, model);
         var normal = model;
@@ -619,17 +651,19 @@ public sealed unsafe partial class GlRenderer : EngineSystem
     }
 
     /// <summary>
-    /// Whether the camera's per-pixel features show on this item: a detail texture within its fade distance, or
-    /// sun shadows on a lit receiver that reaches into the last cascade. Beyond both, the pixels would compute
-    /// exactly what the variant lit per vertex gives, for a third of the per-triangle cost.
+    /// The view depth from which the camera's per-pixel features no longer show on this item (the detail texture's
+    /// fade end, or the last cascade's end for a lit shadow receiver): beyond it the pixels would compute exactly
+    /// what the variant lit per vertex gives, for a third of the per-triangle cost. 0 when none shows on it at all.
     /// </summary>
-    private bool NeedsPixelShading(in DrawItem item, Material material)
+    private float PixelShadingEnd(in DrawItem item, Material material)
     {
-        if (cameraVariant == MeshProgram.VertexLit) return false;
+        if (cameraVariant == MeshProgram.VertexLit) return 0f;
+        var end = 0f;
         if ((cameraVariant & MeshProgram.Detail) != 0 && material.DetailTexture
-            && Vector3.Distance(item.Centre, cameraPosition) - item.Radius < DetailFadeEnd) return true;
-        return (cameraVariant & MeshProgram.Shadows) != 0 && !material.Unlit && item.Renderer.ReceiveShadows
-            && Vector3.Dot(item.Centre - cameraPosition, cameraForward) - item.Radius < shadowReach;
+            && Vector3.Distance(item.Centre, cameraPosition) - item.Radius < DetailFadeEnd) end = DetailFadeEnd;
+        if ((cameraVariant & MeshProgram.Shadows) != 0 && !material.Unlit && item.Renderer.ReceiveShadows
+            && Vector3.Dot(item.Centre - cameraPosition, cameraForward) - item.Radius < shadowReach) end = MathF.Max(end, shadowReach);
+        return end;
     }
 
     /// <summary>

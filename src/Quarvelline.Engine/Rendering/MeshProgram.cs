@@ -41,6 +41,7 @@ internal sealed class MeshProgram : IDisposable
         DetailParams = p.Uniform("uDetailParams");
         DetailMask = p.Uniform("uDetailMask");
         PixelRay = p.Uniform("uPixelRay");
+        ClipPlane = p.Uniform("uClipPlane");
         DepthToView = p.Uniform("uDepthToView");
     }
 
@@ -51,7 +52,7 @@ internal sealed class MeshProgram : IDisposable
     public readonly int Model, NormalMatrix, ViewProj, Color, Emission, Flags, CameraPos, SunDir, SunColor, Ambient, Fog, FogColor;
     public readonly int ShadowMap, ShadowMatrix, CascadeEnds, ShadowTexel, Cascades, CameraForward, AtlasTexel;
     public readonly int DetailTexture, DetailParams, DetailMask;
-    public readonly int PixelRay, DepthToView;
+    public readonly int PixelRay, DepthToView, ClipPlane;
 
     public void Dispose() => Program.Dispose();
 }

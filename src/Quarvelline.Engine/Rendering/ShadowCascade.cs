@@ -16,6 +16,9 @@ public struct ShadowCascade
     public float TexelSize;
     /// <summary>The box centre in the sun's frame (right, up, along the light), snapped to whole texels across it.</summary>
     public Vector3 LightCentre;
+    /// <summary>The sphere round the slice the box was fitted to: its world centre and radius, metres.</summary>
+    public Vector3 SliceCentre;
+    public float SliceRadius;
     /// <summary>World to the shadow map's clip space (x, y, z in -1..1), row vectors.</summary>
     public Matrix4x4 WorldToClip;
 }

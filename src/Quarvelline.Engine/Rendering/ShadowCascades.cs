@@ -55,9 +55,9 @@ public static class ShadowCascades
             float a = start * diagonal, b = end * diagonal;
             var z = (end * end + b * b - start * start - a * a) / (2f * (end - start));
             z = Math.Clamp(z, start, end);
-            var radius = MathF.Sqrt((end - z) * (end - z) + b * b);
+            var sliceRadius = MathF.Sqrt((end - z) * (end - z) + b * b);
             // A margin for the filter taps, and a radius that does not wobble with rounding.
-            radius = MathF.Ceiling(radius * 1.04f * 16f) / 16f;
+            var radius = MathF.Ceiling(sliceRadius * 1.04f * 16f) / 16f;
             var texel = 2f * radius / tileSize;
             var centre = cameraPosition + cameraForward * z;
             var lc = new Vector3(Vector3.Dot(centre, right), Vector3.Dot(centre, up), Vector3.Dot(centre, f));
@@ -74,6 +74,8 @@ public static class ShadowCascades
                 Radius = radius,
                 TexelSize = texel,
                 LightCentre = lc,
+                SliceCentre = centre,
+                SliceRadius = sliceRadius,
                 WorldToClip = new Matrix4x4(
                     right.X / radius, up.X / radius, f.X / half, 0f,
                     right.Y / radius, up.Y / radius, f.Y / half, 0f,
@@ -82,5 +84,21 @@ public static class ShadowCascades
             };
             start = end;
         }
+    }
+
+    /// <summary>
+    /// Whether a map drawn with the box <paramref name="drawn"/> still serves the slice fitted as
+    /// <paramref name="now"/>: the boxes have the same size, and the slice's sphere (with two texels for the filter
+    /// taps and the normal offset) and its casters up to the reach towards the sun lie inside the drawn box.
+    /// </summary>
+    public static bool StillCovers(in ShadowCascade drawn, in ShadowCascade now)
+    {
+        if (drawn.Radius != now.Radius || !(drawn.Radius > 0f)) return false;
+        var c = Vector4.Transform(new Vector4(now.SliceCentre, 1f), drawn.WorldToClip);
+        var across = (now.SliceRadius + 2f * drawn.TexelSize) / drawn.Radius;
+        if (!(MathF.Abs(c.X) + across <= 1f && MathF.Abs(c.Y) + across <= 1f)) return false;
+        // Clip depth per metre along the light: the box's depth range is its side plus the caster reach.
+        var perMetre = 2f / (2f * drawn.Radius + CasterReach);
+        return c.Z - (now.SliceRadius + CasterReach) * perMetre >= -1f && c.Z + now.SliceRadius * perMetre <= 1f;
     }
 }

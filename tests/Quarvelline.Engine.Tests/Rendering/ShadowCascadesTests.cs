@@ -80,4 +80,44 @@ public sealed class ShadowCascadesTests
             }
         }
     }
+
+    [Theory]
+    [InlineData(0.2f, 0f, 0f, true)]
+    [InlineData(0f, 0.3f, 1f, true)]
+    [InlineData(6f, 0f, 0f, false)]
+    [InlineData(0f, 0f, 25f, false)]
+    public void A_drawn_far_box_serves_while_its_slice_stays_inside(float sideways, float up, float yawDegrees, bool serves)
+    {
+        var drawn = new ShadowCascade[2];
+        var now = new ShadowCascade[2];
+        ShadowCascades.Fit(Vector3.Zero, Vector3.UnitZ, 90f, 16f / 9f, 0.1f, 50f, Sun, 512, drawn);
+        var yaw = yawDegrees * MathF.PI / 180f;
+        ShadowCascades.Fit(new Vector3(sideways, up, 0f), new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw)), 90f, 16f / 9f, 0.1f, 50f, Sun, 512, now);
+
+        Assert.Equal(serves, ShadowCascades.StillCovers(drawn[1], now[1]));
+        // A wider lens asks for a larger box: the drawn one never serves it.
+        ShadowCascades.Fit(Vector3.Zero, Vector3.UnitZ, 100f, 16f / 9f, 0.1f, 50f, Sun, 512, now);
+        Assert.False(ShadowCascades.StillCovers(drawn[1], now[1]));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Near_cascades_are_drawn_every_frame_and_far_ones_at_least_every_other(int count)
+    {
+        for (var frame = 0; frame < 4; frame++)
+        {
+            Assert.False(GlShadowPass.MayKeep(0, count, frame));
+            for (var i = 0; i < count; i++)
+                Assert.False(GlShadowPass.MayKeep(i, count, frame) && GlShadowPass.MayKeep(i, count, frame + 1), $"cascade {i} of {count} kept twice");
+        }
+        if (count == 1) return;
+        // Two cascades: the far one keeps its map on every other frame; four: the two far ones take turns.
+        for (var frame = 0; frame < 4; frame++)
+        {
+            var kept = Enumerable.Range(0, count).Count(i => GlShadowPass.MayKeep(i, count, frame));
+            Assert.Equal(count == 4 || frame % 2 == 0 ? 1 : 0, kept);
+        }
+    }
 }

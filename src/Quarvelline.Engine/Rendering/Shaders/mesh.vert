@@ -10,6 +10,7 @@ layout(location = 2) in vec4 aColor;
 uniform mat4 uModel;
 uniform mat4 uNormalMatrix;
 uniform mat4 uViewProj;
+uniform vec4 uClipPlane;  // world plane (normal, offset) keeping what lies in front of it, where clip distance 0 is on
 #ifdef VERTEX_LIT
 uniform vec4 uColor;
 uniform vec3 uEmission;
@@ -38,6 +39,7 @@ void main()
 {
     vec4 world = uModel * vec4(aPos, 1.0);
     gl_Position = uViewProj * world;
+    gl_ClipDistance[0] = dot(world.xyz, uClipPlane.xyz) + uClipPlane.w;
 #ifdef VERTEX_LIT
     vec4 base = aColor * uColor;
     float facing = dot(normalize(mat3(uNormalMatrix) * aNormal), -uSunDir);
