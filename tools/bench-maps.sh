@@ -46,10 +46,10 @@ for m in "${order[@]}"; do [ "$m" = testing ] || maps_only+=("$m"); done
 log="$work/flights"
 : > "$log"
 for ((r = 1; r <= runs; r++)); do
-  read -r f p < <(flyover testing); echo "$r testing $f $p" >> "$log"
+  read -r f p < <(flyover testing); echo "$r testing $f $p" | tee -a "$log" >&2
   for m in "${maps_only[@]}"; do
-    read -r f p < <(flyover "$m"); echo "$r $m $f $p" >> "$log"
-    read -r f p < <(flyover testing); echo "$r testing $f $p" >> "$log"
+    read -r f p < <(flyover "$m"); echo "$r $m $f $p" | tee -a "$log" >&2
+    read -r f p < <(flyover testing); echo "$r testing $f $p" | tee -a "$log" >&2
   done
 done
 python3 - "$log" <<'PY'

@@ -80,9 +80,9 @@ public sealed class IndustrialZone : MapScene
 
     private static Color GroundColor(Vector3 p, float slope)
     {
-        // On the level site the shading and the gravel patches go by 8 m squares, so level squares draw as two
-        // triangles instead of eight.
-        var q = p.Y > 0.5f ? p : new Vector3(MathF.Floor(p.X / 8f) * 8f + 4f, p.Y, MathF.Floor(p.Z / 8f) * 8f + 4f);
+        // On the level site the shading and the gravel patches go by 16 m slabs, so a level slab draws as two
+        // triangles instead of thirty-two.
+        var q = p.Y > 0.5f ? p : new Vector3(MathF.Floor(p.X / 16f) * 16f + 8f, p.Y, MathF.Floor(p.Z / 16f) * 16f + 8f);
         var noise = 0.95f + 0.06f * MathF.Sin(q.X * 0.37f + q.Z * 0.23f) * MathF.Sin(q.Z * 0.41f - q.X * 0.19f);
         Color c;
         if (p.Y > 0.5f)
