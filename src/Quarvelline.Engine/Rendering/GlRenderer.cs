@@ -551,6 +551,7 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         }
         SetColor3(p.Ambient, RenderSettings.AmbientColor);
         gl.Uniform4(p.ViewAxis, cameraForward.X, cameraForward.Y, cameraForward.Z, -Vector3.Dot(cameraPosition, cameraForward));
+        gl.Uniform2(p.ClipDepths, -NoClip, NoClip);
         var start = RenderSettings.FogStart;
         var end = RenderSettings.FogEnd;
         var fogOn = RenderSettings.FogEnabled && float.IsFinite(start) && float.IsFinite(end);
