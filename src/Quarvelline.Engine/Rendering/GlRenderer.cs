@@ -632,28 +632,31 @@ public sealed unsafe partial class GlRenderer : EngineSystem
         ends[parts] = NoClip;
         features[parts++] = 0;
 
+        // Only the parts the item's depth range reaches are drawn; the clip planes only when there are several.
         var depth = Vector3.Dot(item.Centre - cameraPosition, cameraForward);
         float near = depth - item.Radius, far = depth + item.Radius;
+        Span<float> starts = stackalloc float[3];
         var drawn = 0;
         var from = -NoClip;
         for (var k = 0; k < parts; k++)
         {
-            if (ends[k] > near && from < far) drawn++;
+            if (ends[k] > near && from < far)
+            {
+                starts[drawn] = from;
+                ends[drawn] = ends[k];
+                features[drawn++] = features[k];
+            }
             from = ends[k];
         }
-        if (drawn > 1)
+        var clipped = drawn > 1;
+        if (clipped)
         {
             gl.Enable(EnableCap.ClipDistance0);
             gl.Enable(EnableCap.ClipDistance1);
         }
-        from = -NoClip;
-        for (var k = 0; k < parts; k++)
-        {
-            if (ends[k] > near && from < far)
-                DrawPart(item, gpu, ref current, features[k], from, ends[k] == NoClip ? NoClip : ends[k] + SplitOverlap);
-            from = ends[k];
-        }
-        if (drawn > 1)
+        for (var k = 0; k < drawn; k++)
+            DrawPart(item, gpu, ref current, features[k], starts[k], ends[k] == NoClip ? NoClip : ends[k] + SplitOverlap);
+        if (clipped)
         {
             gl.Disable(EnableCap.ClipDistance0);
             gl.Disable(EnableCap.ClipDistance1);

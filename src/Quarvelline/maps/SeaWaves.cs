@@ -33,10 +33,7 @@ public sealed class SeaWaves : Component
 
     private Surface[] surfaces = [];
     private Vector2 toward = new(0f, -1f);
-    private float lastStep = float.NegativeInfinity;
-
-    /// <summary>The waves move in steps this far apart, s.</summary>
-    private const float StepSeconds = 1f / 30f;
+    private SurfaceSteps steps = new();
 
     /// <summary>Moves the given meshes (tiles of one sea, each with its own vertices; their shared edges move alike).</summary>
     public void Configure(Vector2 shoreward, params Mesh[] meshes)
@@ -70,13 +67,10 @@ public sealed class SeaWaves : Component
         Wave(0f);
     }
 
-    // Slow swells read as smooth at 30 steps a second, and each step uploads the whole grid again.
     protected override void OnUpdate()
     {
         var now = Time.TimeSeconds;
-        if (now >= lastStep && now - lastStep < StepSeconds) return;
-        lastStep = now;
-        Wave(now);
+        if (steps.Due(now)) Wave(now);
     }
 
     private void Wave(float time)

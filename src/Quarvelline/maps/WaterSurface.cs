@@ -22,18 +22,13 @@ public sealed class WaterSurface : Component
         moved = new Vector3[rest.Length];
     }
 
-    private float lastStep = float.NegativeInfinity;
-
-    /// <summary>The swells move in steps this far apart, s: slow swells read as smooth at 30 steps a second, and each
-    /// step uploads the whole surface again.</summary>
-    private const float StepSeconds = 1f / 30f;
+    private SurfaceSteps steps = new();
 
     protected override void OnUpdate()
     {
         if (mesh is null || rest.Length == 0) return;
         var now = Time.TimeSeconds;
-        if (now >= lastStep && now - lastStep < StepSeconds) return;
-        lastStep = now;
+        if (!steps.Due(now)) return;
         var t = now * speed;
         for (var i = 0; i < rest.Length; i++)
         {

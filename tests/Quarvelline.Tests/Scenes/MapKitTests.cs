@@ -7,7 +7,6 @@ using Quarvelline.Gameplay;
 using Quarvelline.Graphics;
 using Quarvelline.Maps;
 using Quarvelline.Scenes;
-using Quarvelline.Scenes.Kit;
 using Quarvelline.Scenes.Maps;
 using Quarvelline.Tests.Core;
 
