@@ -65,6 +65,7 @@ public static class Program
             RenderPassTimes.Enabled = options.PassTimes;
             DrawBreakdown.IsOn = options.DrawBreakdown;
             if (options.Graphics is { } graphics) GraphicsSwitch.Apply(SettingsStore.Current.Graphics, graphics);
+            if (options.BenchOptions is { } changes) Quarvelline.Graphics.GraphicsManager.AdjustBenchmark = o => GraphicsSwitch.Apply(o, changes);
             MapCatalogs.RegisterScenes(host.Scenes);
             if (options.RenderPreviews is { } folder)
             {

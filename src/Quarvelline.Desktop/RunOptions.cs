@@ -41,6 +41,9 @@ public sealed record RunOptions
     /// <summary>Graphics options for this run: a preset and/or option=value pairs (see <see cref="GraphicsSwitch"/>).</summary>
     public string? Graphics { get; init; }
 
+    /// <summary>Option=value pairs applied on top of a benchmark's preset (what one option costs), as --graphics takes them.</summary>
+    public string? BenchOptions { get; init; }
+
     /// <summary>Draws as fast as it can, ignoring the frame-rate limit (benchmarks).</summary>
     public bool Uncapped { get; init; }
 
@@ -96,6 +99,8 @@ public sealed record RunOptions
                     o = o with { RenderPreviews = Value(args, ref i) }; break;
                 case "--graphics":
                     o = o with { Graphics = GraphicsValue(name, Value(args, ref i)) }; break;
+                case "--bench-options":
+                    o = o with { BenchOptions = GraphicsValue(name, Value(args, ref i)) }; break;
                 case "--uncapped":
                     o = o with { Uncapped = true }; break;
                 case "--pass-times":

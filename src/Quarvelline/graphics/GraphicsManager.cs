@@ -99,6 +99,12 @@ public sealed class GraphicsManager : Component
     internal AdaptiveScaler Scaler => scaler;
     internal RenderPipelineSettings? ActivePipeline => activeAsset;
     internal bool HasOverride => overrideOptions is not null;
+
+    /// <summary>
+    /// Measuring tools only: changes a benchmark's preset record before it applies (one option switched off, to
+    /// see what it costs). Null in the game.
+    /// </summary>
+    public static Action<GraphicsOptions>? AdjustBenchmark { get; set; }
     internal int StruggleSeconds => struggleSeconds;
 
     public static string PresetName(GraphicsPreset preset) => preset switch
@@ -131,6 +137,7 @@ public sealed class GraphicsManager : Component
             overrideOptions.AdaptiveResolution = false;
             overrideOptions.FirstRunChecked = true;
             if (BenchmarkFlyover.RequestedFps > 0) overrideOptions.FpsLimit = BenchmarkFlyover.RequestedFps;
+            AdjustBenchmark?.Invoke(overrideOptions);
         }
 
         cameras = GameObject.FindObjectsByType<Camera>(includeInactive: true);

@@ -22,6 +22,7 @@ public sealed class RunOptionsTests
     [InlineData("--view side", "--view")]
     [InlineData("--graphics Fancy", "--graphics")]
     [InlineData("--graphics Shadows=Sometimes", "--graphics")]
+    [InlineData("--bench-options Msaa=Off", "--bench-options")]
     [InlineData("--map testing --screenshot", "--screenshot")]
     public void A_bad_switch_value_is_refused_naming_the_switch(string line, string name)
     {

@@ -41,6 +41,7 @@ public sealed class GraphicsManagerTests : IDisposable
         SystemInfo.GraphicsDeviceName = deviceName;
         DisplayRefresh.ResetForTests();
         BenchmarkFlyover.ResetRequest();
+        GraphicsManager.AdjustBenchmark = null;
         RenderPipeline.Current = null;
         RenderPipeline.Default = null;
         data.Dispose();
@@ -251,6 +252,18 @@ public sealed class GraphicsManagerTests : IDisposable
         Assert.Equal(0.7f, manager.RenderScale); // adaptive resolution is off
         // Only the first-ever detection reached the file.
         Assert.Equal((GraphicsPreset.High, true, false), (Saved.Preset, Saved.AutoDetected, Saved.FirstRunChecked));
+    }
+
+    [Fact]
+    public void A_measuring_tool_changes_only_the_benchmark_record()
+    {
+        File.WriteAllText(data.File(BenchmarkFlyover.FlagFile), "High");
+        GraphicsManager.AdjustBenchmark = o => o.Shadows = ShadowLevel.Off;
+        var manager = Load();
+        Assert.Equal((GraphicsPreset.High, ShadowLevel.Off), (manager.Current.Preset, manager.Current.Shadows));
+        Assert.Equal(0f, RenderPipeline.Current!.ShadowDistance);
+        Assert.Equal(LightShadows.None, sun.Shadows);
+        Assert.NotEqual(ShadowLevel.Off, SettingsStore.Current.Graphics.Shadows);
     }
 
     [Theory]
