@@ -37,11 +37,14 @@ internal sealed unsafe class GlTexture : IDisposable
     public int Height { get; }
     public InternalFormat Format { get; }
 
-    /// <summary>The float format of HDR targets: packed 11/11/10-bit floats, half the memory of half floats.</summary>
-    public const InternalFormat HdrFormat = InternalFormat.R11fG11fB10f;
+    /// <summary>
+    /// The float format of HDR targets: half floats. Twice the memory of packed 11/11/10-bit floats, but a software
+    /// rasteriser converts half floats in one instruction where it packs the others bit by bit, on every sample.
+    /// </summary>
+    public const InternalFormat HdrFormat = InternalFormat.Rgba16f;
 
     public static GlTexture Color(GL gl, int width, int height, bool hdr) =>
-        Create(gl, width, height, hdr ? HdrFormat : InternalFormat.Rgba8, hdr ? PixelFormat.Rgb : PixelFormat.Rgba,
+        Create(gl, width, height, hdr ? HdrFormat : InternalFormat.Rgba8, PixelFormat.Rgba,
             hdr ? PixelType.Float : PixelType.UnsignedByte, linear: true);
 
     public static GlTexture Depth(GL gl, int width, int height) =>
@@ -81,7 +84,7 @@ internal sealed unsafe class GlTexture : IDisposable
         gl.BindTexture(Target, Id);
     }
 
-    public long Bytes => (long)Width * Height * 4 * Math.Max(1, Samples);
+    public long Bytes => (long)Width * Height * (Format == HdrFormat ? 8 : 4) * Math.Max(1, Samples);
 
     public void Dispose()
     {

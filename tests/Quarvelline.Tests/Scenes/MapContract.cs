@@ -99,6 +99,54 @@ internal sealed class MapContract : IDisposable
     }
 
     /// <summary>
+    /// Looking straight down anywhere inside the bounds, the view meets something solid to draw: ground hidden
+    /// under water may only lie under water that is drawn opaque, or the hole would show through it.
+    /// </summary>
+    public void NoHoleShowsFromAbove(float step = 1f)
+    {
+        Load();
+        var bounds = GameObject.FindAnyObjectByType<MapBounds>()!.WorldBounds;
+        const float bucket = 8f;
+        var opaque = new Dictionary<(int, int), List<(Vector3 A, Vector3 B, Vector3 C)>>();
+        foreach (var r in GameObject.FindObjectsByType<MeshRenderer>(includeInactive: true))
+        {
+            if (r.Mesh is not { } mesh || r.SharedMaterial is not { Blend: BlendMode.Opaque }) continue;
+            var m = r.Transform.LocalToWorldMatrix;
+            var v = mesh.Vertices;
+            var idx = mesh.Indices;
+            for (var t = 0; t + 2 < idx.Length; t += 3)
+            {
+                var tri = (Vector3.Transform(v[idx[t]], m), Vector3.Transform(v[idx[t + 1]], m), Vector3.Transform(v[idx[t + 2]], m));
+                float x0 = MathF.Min(tri.Item1.X, MathF.Min(tri.Item2.X, tri.Item3.X)), x1 = MathF.Max(tri.Item1.X, MathF.Max(tri.Item2.X, tri.Item3.X));
+                float z0 = MathF.Min(tri.Item1.Z, MathF.Min(tri.Item2.Z, tri.Item3.Z)), z1 = MathF.Max(tri.Item1.Z, MathF.Max(tri.Item2.Z, tri.Item3.Z));
+                for (var bx = (int)MathF.Floor(x0 / bucket); bx <= (int)MathF.Floor(x1 / bucket); bx++)
+                for (var bz = (int)MathF.Floor(z0 / bucket); bz <= (int)MathF.Floor(z1 / bucket); bz++)
+                {
+                    if (!opaque.TryGetValue((bx, bz), out var list)) opaque[(bx, bz)] = list = new();
+                    list.Add(tri);
+                }
+            }
+        }
+        var holes = new List<Vector2>();
+        for (var x = bounds.Min.X + step / 2; x < bounds.Max.X; x += step)
+        for (var z = bounds.Min.Z + step / 2; z < bounds.Max.Z; z += step)
+        {
+            var covered = opaque.TryGetValue(((int)MathF.Floor(x / bucket), (int)MathF.Floor(z / bucket)), out var list)
+                && list.Exists(t => Covers(t.A, t.B, t.C, x, z));
+            if (!covered) holes.Add(new Vector2(x, z));
+        }
+        Assert.True(holes.Count == 0, $"{map.Id}: {holes.Count} points show no opaque surface from above, at {string.Join(" ", holes.Take(12))}");
+    }
+
+    // Whether the triangle, seen from above, covers the point (edges included).
+    private static bool Covers(Vector3 a, Vector3 b, Vector3 c, float x, float z)
+    {
+        static float Side(Vector3 p, Vector3 q, float x, float z) => (q.X - p.X) * (z - p.Z) - (q.Z - p.Z) * (x - p.X);
+        float d0 = Side(a, b, x, z), d1 = Side(b, c, x, z), d2 = Side(c, a, x, z);
+        return (d0 >= 0 && d1 >= 0 && d2 >= 0) || (d0 <= 0 && d1 <= 0 && d2 <= 0);
+    }
+
+    /// <summary>
     /// Every catalogue track is a scene track (id, title, gate count, start); the tracks keep the rules; each gate's
     /// opening stands clear of the ground; and the straight lines start to gate 0 and gate to gate are free of solid
     /// geometry and enter each gate from its back.

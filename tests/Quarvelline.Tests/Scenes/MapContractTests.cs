@@ -27,6 +27,7 @@ public sealed class MapContractTests(ITestOutputHelper output)
     {
         using (var c = For(id)) c.HoldsTheSharedComponents();
         using (var c = For(id)) c.BoundsHoldEverything();
+        using (var c = For(id)) c.NoHoleShowsFromAbove();
     }
 
     [Theory]

@@ -153,6 +153,7 @@ public class OverlayPictureTests : LanguageFixture
         host.RunFrame(1 / 60.0);
         var plain = Render(1280, 720, $"selection_none_{language}");
 
+        Span<Vector2> c = stackalloc Vector2[4];
         foreach (var control in new Selectable[] { item, cycle, slider, toggle })
         {
             EventSystem.Current!.SetSelectedGameObject(control.GameObject);
@@ -165,7 +166,6 @@ public class OverlayPictureTests : LanguageFixture
             control.OnPointerExit(null!);
 
             // Pixels of the control's rectangle that changed plainly: at least its outline.
-            Span<Vector2> c = stackalloc Vector2[4];
             control.RectTransform.GetScreenCorners(c);
             var perimeter = 2 * (c[2].X - c[0].X + c[0].Y - c[2].Y);
             Assert.True(Changed(plain, selected, c) > perimeter, $"{control.GameObject.Name} selected: {Changed(plain, selected, c)} of {perimeter}");

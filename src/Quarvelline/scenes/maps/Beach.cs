@@ -155,8 +155,9 @@ public sealed class Beach : MapScene
 
     protected override void Describe(MapBuilder map)
     {
-        // The deep sea floor is never seen under the open sea's surface.
-        map.GroundHiddenBelow = -2.2f;
+        // The deep sea floor is never seen under the open sea's opaque surface. The translucent shallows reach out to
+        // the first grid line past their edge, over sand down to about 2.6 m deep, so only deeper ground is left out.
+        map.GroundHiddenBelow = -2.8f;
         map.MergeFlatGround = true;
         map.CoarseDistantGround = true;
         // The ring beyond the play area lies in the haze: coarser cells than the kit's will do there.
