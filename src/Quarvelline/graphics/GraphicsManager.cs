@@ -100,12 +100,13 @@ public sealed class GraphicsManager : Component
     internal RenderPipelineSettings? ActivePipeline => activeAsset;
     internal bool HasOverride => overrideOptions is not null;
 
+    internal int StruggleSeconds => struggleSeconds;
+
     /// <summary>
     /// Measuring tools only: changes a benchmark's preset record before it applies (one option switched off, to
     /// see what it costs). Null in the game.
     /// </summary>
     public static Action<GraphicsOptions>? AdjustBenchmark { get; set; }
-    internal int StruggleSeconds => struggleSeconds;
 
     public static string PresetName(GraphicsPreset preset) => preset switch
     {

@@ -102,11 +102,14 @@ internal sealed class MapContract : IDisposable
     /// Looking straight down anywhere inside the bounds, the view meets something solid to draw: ground hidden
     /// under water may only lie under water that is drawn opaque, or the hole would show through it.
     /// </summary>
-    public void NoHoleShowsFromAbove(float step = 1f)
+    public void NoHoleShowsFromAbove()
     {
+        const float step = 1f;
         Load();
         var bounds = GameObject.FindAnyObjectByType<MapBounds>()!.WorldBounds;
+        // Opaque triangles in world space, by the 8 m squares their outlines touch.
         const float bucket = 8f;
+        static int Cell(float v) => (int)MathF.Floor(v / bucket);
         var opaque = new Dictionary<(int, int), List<(Vector3 A, Vector3 B, Vector3 C)>>();
         foreach (var r in GameObject.FindObjectsByType<MeshRenderer>(includeInactive: true))
         {
@@ -116,11 +119,11 @@ internal sealed class MapContract : IDisposable
             var idx = mesh.Indices;
             for (var t = 0; t + 2 < idx.Length; t += 3)
             {
-                var tri = (Vector3.Transform(v[idx[t]], m), Vector3.Transform(v[idx[t + 1]], m), Vector3.Transform(v[idx[t + 2]], m));
-                float x0 = MathF.Min(tri.Item1.X, MathF.Min(tri.Item2.X, tri.Item3.X)), x1 = MathF.Max(tri.Item1.X, MathF.Max(tri.Item2.X, tri.Item3.X));
-                float z0 = MathF.Min(tri.Item1.Z, MathF.Min(tri.Item2.Z, tri.Item3.Z)), z1 = MathF.Max(tri.Item1.Z, MathF.Max(tri.Item2.Z, tri.Item3.Z));
-                for (var bx = (int)MathF.Floor(x0 / bucket); bx <= (int)MathF.Floor(x1 / bucket); bx++)
-                for (var bz = (int)MathF.Floor(z0 / bucket); bz <= (int)MathF.Floor(z1 / bucket); bz++)
+                (Vector3 A, Vector3 B, Vector3 C) tri = (Vector3.Transform(v[idx[t]], m), Vector3.Transform(v[idx[t + 1]], m), Vector3.Transform(v[idx[t + 2]], m));
+                var min = Vector3.Min(tri.A, Vector3.Min(tri.B, tri.C));
+                var max = Vector3.Max(tri.A, Vector3.Max(tri.B, tri.C));
+                for (var bx = Cell(min.X); bx <= Cell(max.X); bx++)
+                for (var bz = Cell(min.Z); bz <= Cell(max.Z); bz++)
                 {
                     if (!opaque.TryGetValue((bx, bz), out var list)) opaque[(bx, bz)] = list = new();
                     list.Add(tri);
@@ -131,7 +134,7 @@ internal sealed class MapContract : IDisposable
         for (var x = bounds.Min.X + step / 2; x < bounds.Max.X; x += step)
         for (var z = bounds.Min.Z + step / 2; z < bounds.Max.Z; z += step)
         {
-            var covered = opaque.TryGetValue(((int)MathF.Floor(x / bucket), (int)MathF.Floor(z / bucket)), out var list)
+            var covered = opaque.TryGetValue((Cell(x), Cell(z)), out var list)
                 && list.Exists(t => Covers(t.A, t.B, t.C, x, z));
             if (!covered) holes.Add(new Vector2(x, z));
         }
